@@ -1,0 +1,31 @@
+namespace Partsy.Engine.Audio;
+
+/// <summary>What the engine needs of a sound device. Voices are handles the backend gives out.</summary>
+public interface IAudioBackend
+{
+    /// <summary>False when there is no sound device; everything still works and stays silent.</summary>
+    bool Ready { get; }
+
+    /// <summary>Decodes a sound file (OGG or WAV); null when it cannot. Length is in seconds.</summary>
+    AudioClip? LoadClip(string path, string name);
+
+    void ReleaseClip(AudioClip clip);
+
+    /// <summary>Starts a clip; returns a voice handle (0 when nothing plays).</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+
+    void Stop(int voice);
+
+    void SetVolume(int voice, float volume);
+
+    bool IsPlaying(int voice);
+
+    /// <summary>Seconds played of a voice.</summary>
+    float Position(int voice);
+
+    /// <summary>The one master volume every voice is scaled by (0..1).</summary>
+    float MasterVolume { get; set; }
+
+    /// <summary>Advances streaming and ends voices whose clip is over; once per frame with real seconds.</summary>
+    void Update(float realDelta);
+}

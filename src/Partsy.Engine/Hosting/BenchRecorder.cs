@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Partsy.Engine.Rendering;
+
+namespace Partsy.Engine.Hosting;
+
+/// <summary>
+/// Collects per-frame cost, allocations and draw calls, scene load times, start-up time and peak memory, and writes
+/// them as JSON at the end of the run. The draws of the frame with the median cost go beside it.
+/// </summary>
+public sealed class BenchRecorder(string path)
+{
+    private readonly List<double> _frameMs = new(1 << 16);
+    private readonly List<long> _alloc = new(1 << 16);
+    private readonly List<int> _draws = new(1 << 16);
+    private readonly Dictionary<string, (int Loads, double MaxMs)> _scenes = new();
+    private double _startupMs = -1;
+    private DrawCommand[] _medianDraws = [];
+    private double _keptFrameMs = -1;
+    private double _runningMedian;
+
+    public string Path { get; } = path;
+
+    public void MarkStartup()
+    {
+        if (_startupMs < 0)
+        {
+            _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+    }
+
+    public void SceneLoaded(string name, double ms)
+    {
+        _scenes.TryGetValue(name, out var s);
+        _scenes[name] = (s.Loads + 1, Math.Max(s.MaxMs, ms));
+    }
+
+    public void Frame(double ms, long allocBytes, int drawCalls)
+    {
+        _frameMs.Add(ms);
+        _alloc.Add(allocBytes);
+        _draws.Add(drawCalls);
+        // Keep the draws of a frame whose cost is closest to a running median estimate (cheap, no sorting per frame).
+        if (_frameMs.Count == 1)
+        {
+            _runningMedian = ms;
+        }
+        else
+        {
+            _runningMedian += Math.Sign(ms - _runningMedian) * Math.Max(0.001, _runningMedian * 0.01);
+        }
+        if (_frameMs.Count > 30 && (_keptFrameMs < 0 || Math.Abs(ms - _runningMedian) < Math.Abs(_keptFrameMs - _runningMedian)))
+        {
+            var rec = Graphics.Recorded;
+            if (_medianDraws.Length != rec.Length)
+            {
+                _medianDraws = new DrawCommand[rec.Length];
+            }
+            rec.CopyTo(_medianDraws);
+            _keptFrameMs = ms;
+        }
+    }
+
+    public static double Percentile(List<double> sorted, double p)
+    {
+        if (sorted.Count == 0)
+        {
+            return 0;
+        }
+        double rank = p / 100.0 * (sorted.Count - 1);
+        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+
+    public void Write(IReadOnlyDictionary<string, double> gameCounters)
+    {
+        // Skip the first frames (JIT warm-up) from the percentiles when the run is long enough.
+        int skip = _frameMs.Count > 120 ? 30 : 0;
+        var ms = _frameMs.Skip(skip).OrderBy(x => x).ToList();
+        var alloc = _alloc.Skip(skip).Select(x => (double)x).OrderBy(x => x).ToList();
+        var draws = _draws.Skip(skip).Select(x => (double)x).OrderBy(x => x).ToList();
+        var root = new JsonObject
+        {
+            ["frames"] = _frameMs.Count,
+            ["startup_ms"] = Math.Round(Math.Max(0, _startupMs), 1),
+            ["frame_ms"] = new JsonObject
+            {
+                ["p50"] = Math.Round(Percentile(ms, 50), 4),
+                ["p95"] = Math.Round(Percentile(ms, 95), 4),
+                ["p99"] = Math.Round(Percentile(ms, 99), 4),
+                ["max"] = Math.Round(ms.Count > 0 ? ms[^1] : 0, 4),
+            },
+            ["alloc_bytes_per_frame"] = new JsonObject
+            {
+                ["p50"] = Percentile(alloc, 50),
+                ["max"] = alloc.Count > 0 ? alloc[^1] : 0,
+            },
+            ["peak_rss_mb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
+            ["draw_calls_per_frame"] = new JsonObject { ["p50"] = Percentile(draws, 50) },
+        };
+        var scenes = new JsonObject();
+        foreach (var (name, s) in _scenes)
+        {
+            scenes[name] = new JsonObject { ["loads"] = s.Loads, ["load_ms_max"] = Math.Round(s.MaxMs, 3) };
+        }
+        root["scenes"] = scenes;
+        var game = new JsonObject();
+        foreach (var (k, v) in gameCounters)
+        {
+            game[k] = v;
+        }
+        root["game"] = game;
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        File.WriteAllText(Path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        DrawsFile.Write(Path + ".draws.json", _medianDraws, Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
+    }
+}

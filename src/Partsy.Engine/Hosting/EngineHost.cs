@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Reflection;
+using Partsy.Engine.Audio;
+using Partsy.Engine.Input;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Rendering;
+using Partsy.Engine.Routines;
+using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
+using Partsy.Engine.Timing;
+using Debug = Partsy.Engine.Diagnostics.Debug;
+
+namespace Partsy.Engine.Hosting;
+
+/// <summary>
+/// The part of a host both kinds share: set up the world and the engine's services, run the start-up hooks around
+/// the first scene, then tick the frame loop until the run ends. Subclasses supply the devices and the clock.
+/// </summary>
+public abstract class EngineHost
+{
+    private readonly InputFrame _inputFrame = new();
+    private BenchRecorder? _bench;
+
+    protected EngineHost(IGame game, HostOptions options)
+    {
+        Game = game;
+        Options = options;
+        Context = new HostContext(options, new InputScript());
+    }
+
+    public IGame Game { get; }
+    public HostOptions Options { get; }
+    public HostContext Context { get; }
+    public FrameLoop Loop { get; } = new();
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    protected abstract IRenderBackend CreateRenderBackend();
+    protected abstract IAudioBackend CreateAudioBackend();
+
+    /// <summary>The device's input, or null where only the script drives the pointer.</summary>
+    protected abstract IInputSource? DeviceInput { get; }
+
+    /// <summary>Real seconds of the frame about to run.</summary>
+    protected abstract double NextFrameDelta();
+
+    /// <summary>True when the window asks to close and nothing holds it (the kiosk lock may).</summary>
+    protected virtual bool WindowWantsClose => false;
+
+    protected virtual void Shutdown()
+    {
+    }
+
+    /// <summary>Called after each frame has been presented.</summary>
+    protected virtual void AfterFrame(long frame)
+    {
+    }
+
+    /// <summary>Sets everything up and loads the first scene; <see cref="RunFrames"/> then plays.</summary>
+    public void Start()
+    {
+        World.Reset();
+        Scenes.Reset();
+        InputSystem.Reset();
+        Reactive.Install();
+        Rng.Init(Options.Seed ?? Environment.TickCount);
+        DataFolder.Use(Options.DataDir);
+        Prefs.Load(DataFolder.Path);
+
+        Graphics.Backend = CreateRenderBackend();
+        AudioSystem.Backend = CreateAudioBackend();
+        if (Options.BenchFile is not null)
+        {
+            _bench = new BenchRecorder(Options.BenchFile);
+            Scenes.Loaded += _bench.SceneLoaded;
+            Graphics.Recording = true;
+        }
+
+        Loop.Input = PollInput;
+        Loop.Render = Renderer.RenderFrame;
+        Loop.EndOfFrame = EndOfFrame;
+
+        Game.RegisterScenes(Options);
+        RunInitializers(InitializeTime.BeforeSceneLoad);
+        var first = Game.FirstScene(Options);
+        if (!Scenes.Exists(first))
+        {
+            throw new InvalidOperationException($"the first scene '{first}' is not registered");
+        }
+        Scenes.LoadNow(first);
+        RunInitializers(InitializeTime.AfterSceneLoad);
+        Game.Started(Context);
+    }
+
+    /// <summary>Runs frames until the frame limit, a quit request or the window's close.</summary>
+    public void RunFrames()
+    {
+        while (!Context.QuitRequested && !WindowWantsClose && (Options.Frames == 0 || FramesRun < Options.Frames))
+        {
+            RunOneFrame();
+        }
+    }
+
+    public void RunOneFrame()
+    {
+        double dt = NextFrameDelta();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        Loop.Tick(dt);
+        long t1 = Stopwatch.GetTimestamp();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        FramesRun++;
+        _bench?.Frame(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, alloc, Graphics.DrawCalls);
+        AfterFrame(FramesRun);
+    }
+
+    /// <summary>Start, play, stop; returns the process exit code.</summary>
+    public int Run()
+    {
+        try
+        {
+            Start();
+            RunFrames();
+            return 0;
+        }
+        finally
+        {
+            Stop();
+        }
+    }
+
+    public void Stop()
+    {
+        try
+        {
+            Prefs.SaveIfDirty();
+            _bench?.Write(Game.BenchCounters);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, "shutdown");
+        }
+        Shutdown();
+    }
+
+    private void PollInput()
+    {
+        _inputFrame.Clear();
+        DeviceInput?.Poll(_inputFrame);
+        Context.Script.Poll(_inputFrame);
+        InputSystem.Process(_inputFrame);
+    }
+
+    private void EndOfFrame()
+    {
+        AudioSystem.Update(Time.UnscaledDeltaTime);
+        Prefs.SaveIfDirty();
+    }
+
+    private void RunInitializers(InitializeTime when)
+    {
+        foreach (var asm in Game.StartupAssemblies)
+        {
+            foreach (var type in asm.GetTypes())
+            {
+                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var attr = m.GetCustomAttribute<RuntimeInitializeAttribute>();
+                    if (attr is null || attr.When != when || m.GetParameters().Length != 0)
+                    {
+                        continue;
+                    }
+                    try
+                    {
+                        m.Invoke(null, null);
+                    }
+                    catch (TargetInvocationException e)
+                    {
+                        Debug.LogException(e.InnerException ?? e, $"start-up hook {type.Name}.{m.Name}");
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Marks the first presented frame for the bench's start-up time.</summary>
+    protected void FirstFramePresented() => _bench?.MarkStartup();
+}

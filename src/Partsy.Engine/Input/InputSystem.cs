@@ -1,0 +1,18 @@
+namespace Partsy.Engine.Input;
+
+/// <summary>Takes each frame's raw input: pointer state, keys, and the event system's routing.</summary>
+public static class InputSystem
+{
+    public static InputFrame Last { get; private set; } = new();
+
+    /// <summary>Called by the frame loop at the start of every frame.</summary>
+    public static void Process(InputFrame frame)
+    {
+        Last = frame;
+    }
+
+    public static void Reset()
+    {
+        Last = new InputFrame();
+    }
+}

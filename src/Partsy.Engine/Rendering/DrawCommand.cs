@@ -1,0 +1,15 @@
+namespace Partsy.Engine.Rendering;
+
+/// <summary>
+/// One textured quad in screen pixels (y down): the source rectangle of the texture, the destination rectangle,
+/// the rotation origin inside the destination, the rotation in degrees (clockwise on screen) and a tint.
+/// </summary>
+public struct DrawCommand
+{
+    public int TextureId;
+    public float SrcX, SrcY, SrcW, SrcH;
+    public float DstX, DstY, DstW, DstH;
+    public float OriginX, OriginY;
+    public float Rotation;
+    public byte R, G, B, A;
+}

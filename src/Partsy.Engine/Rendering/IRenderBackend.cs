@@ -1,0 +1,59 @@
+using Partsy.Engine.Maths;
+
+namespace Partsy.Engine.Rendering;
+
+/// <summary>What the engine needs of a graphics device. Screen pixels have y pointing down.</summary>
+public interface IRenderBackend
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Uploads RGBA pixels (top row first).</summary>
+    Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name);
+
+    void ReleaseTexture(Texture texture);
+
+    /// <summary>Loads a font file at a base pixel size with Latin and Cyrillic glyphs; null when it cannot.</summary>
+    FontHandle? LoadFont(string path, int baseSize);
+
+    void BeginFrame(Color clear);
+
+    void Draw(in DrawCommand cmd);
+
+    /// <summary>Draws UTF-8 text with its top-left corner at (x, y) in pixels.</summary>
+    void DrawText(FontHandle? font, ReadOnlySpan<byte> utf8, float x, float y, float size, Color color);
+
+    /// <summary>Width and height of a text in pixels.</summary>
+    System.Numerics.Vector2 MeasureText(FontHandle? font, string text, float size);
+
+    /// <summary>Draws into an off-screen target until <see cref="EndTarget"/>.</summary>
+    RenderTexture CreateRenderTexture(int width, int height);
+
+    void BeginTarget(RenderTexture target, Color clear);
+
+    void EndTarget();
+
+    /// <summary>Reads a render texture back as RGBA, top row first.</summary>
+    byte[] ReadPixels(RenderTexture target);
+
+    void EndFrame();
+
+    /// <summary>Writes the last presented frame as a PNG; false when the backend cannot.</summary>
+    bool Screenshot(string path);
+}
+
+/// <summary>A loaded font of the backend.</summary>
+public sealed class FontHandle(int id, int baseSize)
+{
+    public int Id { get; } = id;
+    public int BaseSize { get; } = baseSize;
+}
+
+/// <summary>An off-screen texture that can be drawn into and then used as a texture.</summary>
+public sealed class RenderTexture(int id, Texture texture)
+{
+    public int Id { get; } = id;
+    public Texture Texture { get; } = texture;
+    public int Width => Texture.Width;
+    public int Height => Texture.Height;
+}

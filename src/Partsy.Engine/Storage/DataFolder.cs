@@ -1,0 +1,28 @@
+namespace Partsy.Engine.Storage;
+
+/// <summary>The persistent data folder: --data-dir, else $XDG_DATA_HOME/partsy, else ~/.local/share/partsy.</summary>
+public static class DataFolder
+{
+    public static string Path { get; private set; } = Resolve(null);
+
+    public static string Resolve(string? explicitDir)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitDir))
+        {
+            return System.IO.Path.GetFullPath(explicitDir);
+        }
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
+        {
+            return System.IO.Path.Combine(xdg, "partsy");
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.Combine(home, ".local", "share", "partsy");
+    }
+
+    public static void Use(string? explicitDir)
+    {
+        Path = Resolve(explicitDir);
+        Directory.CreateDirectory(Path);
+    }
+}

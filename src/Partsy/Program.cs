@@ -1,0 +1,4 @@
+using Partsy;
+using Partsy.Engine.Hosting;
+
+return ProgramMain.Run(args);

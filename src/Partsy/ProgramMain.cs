@@ -1,0 +1,37 @@
+using System.Reflection;
+using Partsy.Engine.Hosting;
+
+namespace Partsy;
+
+/// <summary>Parses the command line and runs the game in the host it asks for.</summary>
+public static class ProgramMain
+{
+    public static int Run(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostCommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine("partsy: " + e.Message);
+            Console.Error.WriteLine(HostCommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostCommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            var v = typeof(ProgramMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            Console.WriteLine("partsy " + v.Split('+')[0]);
+            return 0;
+        }
+        var game = new PartsyGame();
+        EngineHost host = new HeadlessHost(game, options);
+        return host.Run();
+    }
+}
