@@ -36,6 +36,7 @@ public sealed class World
     {
         _current = new World();
         Time.Reset();
+        Rendering.Camera.ResetMain();
         return _current;
     }
 
