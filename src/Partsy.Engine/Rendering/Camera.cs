@@ -26,7 +26,7 @@ public sealed class Camera : Behaviour
 
     public float HalfWidth => OrthographicSize * Aspect;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Main is null || !Alive(Main) || !Main.IsActiveAndEnabled)
         {
@@ -34,7 +34,7 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Main == this)
         {

@@ -33,7 +33,7 @@ internal static class Cloner
         {
             if (to is Component c)
             {
-                c.OnCloned(map);
+                c.CallOnCloned(map);
             }
         }
         using (world.Build())

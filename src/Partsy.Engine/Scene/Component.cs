@@ -39,9 +39,11 @@ public abstract class Component : EngineObject
     /// Called on the copy after a hierarchy has been copied and its references remapped; a component with nested
     /// data of its own (lists of paths, keyframes, …) makes its own copy here.
     /// </summary>
-    protected internal virtual void OnCloned(CloneMap map)
+    protected virtual void OnCloned(CloneMap map)
     {
     }
+
+    internal void CallOnCloned(CloneMap map) => OnCloned(map);
 
     /// <summary>Clears per-instance engine state on a field-by-field copy.</summary>
     internal virtual void ResetAfterShallowCopy()

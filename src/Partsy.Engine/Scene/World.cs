@@ -109,7 +109,7 @@ public sealed class World
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Safe(b, static x => x.Awake(), "Awake");
+            Safe(b, static x => x.CallAwake(), "Awake");
         }
         if (b.Enabled && !b.EnabledCalled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
         {
@@ -120,7 +120,7 @@ public sealed class World
     private void Enable(Behaviour b)
     {
         b.EnabledCalled = true;
-        Safe(b, static x => x.OnEnable(), "OnEnable");
+        Safe(b, static x => x.CallOnEnable(), "OnEnable");
         if (!b.Started)
         {
             _startPending.Add(b);
@@ -130,7 +130,7 @@ public sealed class World
     private void Disable(Behaviour b)
     {
         b.EnabledCalled = false;
-        Safe(b, static x => x.OnDisable(), "OnDisable");
+        Safe(b, static x => x.CallOnDisable(), "OnDisable");
     }
 
     /// <summary>
@@ -323,7 +323,7 @@ public sealed class World
                 continue;
             }
             b.Started = true;
-            Safe(b, static x => x.Start(), "Start");
+            Safe(b, static x => x.CallStart(), "Start");
         }
         _startPending.Clear();
     }
@@ -338,7 +338,7 @@ public sealed class World
             _snapshot[i] = null!;
             if (b.Started && b.EnabledCalled && !b.IsDestroyed)
             {
-                Safe(b, static x => x.FixedUpdate(), "FixedUpdate");
+                Safe(b, static x => x.CallFixedUpdate(), "FixedUpdate");
             }
         }
         Routines.AfterFixedStep();
@@ -354,7 +354,7 @@ public sealed class World
             _snapshot[i] = null!;
             if (b.Started && b.EnabledCalled && !b.IsDestroyed)
             {
-                Safe(b, static x => x.Update(), "Update");
+                Safe(b, static x => x.CallUpdate(), "Update");
             }
         }
     }
@@ -368,7 +368,7 @@ public sealed class World
             _snapshot[i] = null!;
             if (b.Started && b.EnabledCalled && !b.IsDestroyed)
             {
-                Safe(b, static x => x.LateUpdate(), "LateUpdate");
+                Safe(b, static x => x.CallLateUpdate(), "LateUpdate");
             }
         }
     }
@@ -385,7 +385,7 @@ public sealed class World
             {
                 try
                 {
-                    b.OnApplicationFocus(focus);
+                    b.CallApplicationFocus(focus);
                 }
                 catch (Exception e)
                 {
@@ -498,7 +498,7 @@ public sealed class World
             Routines.StopAll(b);
             if (b.Awoken)
             {
-                Safe(b, static x => x.OnDestroy(), "OnDestroy");
+                Safe(b, static x => x.CallOnDestroy(), "OnDestroy");
             }
             b.DisposeOwned();
             _behavioursDirty = true;
