@@ -52,7 +52,7 @@ public static class DiagnosticsOverlay
         float line = TextSize * 1.25f;
         float x = 8, y = 8;
         int n = Debug.CopyRecent(Lines);
-        float width = MathF.Min(ctx.ScreenWidth - 16, 960);
+        float width = ctx.ScreenWidth - 8;
         ctx.FillScreenRect(new Rect(x - 4, y - 4, width, line * (n + 1) + 8), new Color(0, 0, 0, 0.6f));
 
         ctx.DrawTextScreen(font, FormatFps(), x, y, TextSize, Color.Yellow);

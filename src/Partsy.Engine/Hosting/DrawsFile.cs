@@ -12,7 +12,7 @@ namespace Partsy.Engine.Hosting;
 /// </summary>
 public static class DrawsFile
 {
-    public sealed record Entry(int Texture, float[] Src, float[] Dst, float[] Origin, float Rotation, byte[] Color);
+    public sealed record Entry(int Texture, float[] Src, float[] Dst, float[] Origin, float Rotation, int[] Color);
 
     /// <summary>A texture of the frame: its size, and the file it came from or its PNG bytes (neither for a render target).</summary>
     public sealed record TextureEntry(int Id, int Width, int Height, string? Name, string? Path, string? Png, bool RenderTarget = false);
@@ -20,7 +20,7 @@ public static class DrawsFile
     public sealed record FontEntry(int Id, string? Path, int BaseSize);
 
     /// <summary>A text draw; <paramref name="Before"/> quads of the frame come before it, <paramref name="Font"/> 0 is the backend's own font.</summary>
-    public sealed record TextEntry(int Before, int Font, string Text, float X, float Y, float Size, byte[] Color);
+    public sealed record TextEntry(int Before, int Font, string Text, float X, float Y, float Size, int[] Color);
 
     public sealed record Document(int Width, int Height, List<Entry> Draws)
     {
@@ -29,7 +29,7 @@ public static class DrawsFile
         public List<TextEntry> Texts { get; init; } = [];
 
         /// <summary>The frame's clear colour as RGBA bytes; null in files that predate it.</summary>
-        public byte[]? Clear { get; init; }
+        public int[]? Clear { get; init; }
     }
 
     /// <summary>Writes quads only, with whatever textures <see cref="Graphics"/> tracks for them.</summary>
@@ -79,15 +79,31 @@ public static class DrawsFile
         Save(path, doc);
     }
 
+    /// <summary>Reads a draws file; a file that is not one is an <see cref="InvalidDataException"/>.</summary>
     public static Document Read(string path)
     {
-        var doc = JsonSerializer.Deserialize<Document>(File.ReadAllText(path), Options)
-            ?? throw new InvalidDataException($"{path} holds no draws");
+        Document? parsed;
+        try
+        {
+            parsed = JsonSerializer.Deserialize<Document>(File.ReadAllText(path), Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path} is not a draws file: {e.Message}", e);
+        }
+        var doc = parsed ?? throw new InvalidDataException($"{path} holds no draws");
         foreach (var e in doc.Draws)
         {
             if (e.Src is not { Length: 4 } || e.Dst is not { Length: 4 } || e.Origin is not { Length: 2 } || e.Color is not { Length: 4 })
             {
                 throw new InvalidDataException($"{path} has a draw with missing fields");
+            }
+        }
+        foreach (var t in doc.Texts)
+        {
+            if (t.Text is null || t.Color is not { Length: 4 })
+            {
+                throw new InvalidDataException($"{path} has a text with missing fields");
             }
         }
         return doc;
@@ -125,10 +141,10 @@ public static class DrawsFile
         OriginX = e.Origin[0],
         OriginY = e.Origin[1],
         Rotation = e.Rotation,
-        R = e.Color[0],
-        G = e.Color[1],
-        B = e.Color[2],
-        A = e.Color[3],
+        R = (byte)e.Color[0],
+        G = (byte)e.Color[1],
+        B = (byte)e.Color[2],
+        A = (byte)e.Color[3],
     };
 
     private static Entry ToEntry(DrawCommand d) => new(
@@ -139,7 +155,7 @@ public static class DrawsFile
         d.Rotation,
         [d.R, d.G, d.B, d.A]);
 
-    private static byte[] ClearBytes(Maths.Color c)
+    private static int[] ClearBytes(Maths.Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return [r, g, b, a];
