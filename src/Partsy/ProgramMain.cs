@@ -45,6 +45,14 @@ public static class ProgramMain
         {
             return DesktopHost.NoDisplayExitCode;
         }
-        return new DesktopHost(game, options).Run();
+        try
+        {
+            return new DesktopHost(game, options).Run();
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 }

@@ -59,11 +59,11 @@ public sealed class DesktopHost : EngineHost
     {
         if (MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } message)
         {
-            throw new InvalidOperationException(message);
+            throw new WindowUnavailableException(message);
         }
         if (!RaylibWindow.Open(Options.Width, Options.Height, Game.Title, Options.Fullscreen))
         {
-            throw new InvalidOperationException("partsy: the window could not be opened");
+            throw new WindowUnavailableException("partsy: the window could not be opened");
         }
         _input = new RaylibInput();
         return _render = new RaylibRenderBackend { PresentInEndFrame = false };
@@ -119,3 +119,6 @@ public sealed class DesktopHost : EngineHost
         Graphics.Backend = new NullRenderBackend();
     }
 }
+
+/// <summary>The desktop host could not open its window; the message is the line to show the user.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

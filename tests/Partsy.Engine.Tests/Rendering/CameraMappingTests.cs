@@ -44,6 +44,29 @@ public sealed class CameraMappingTests : IDisposable
         Assert.True(Vector2.Distance(cam.WorldToScreenPoint(w), view.WorldToScreen(new Vector2(w.X, w.Y))) < 1e-3f);
     }
 
+    [Fact]
+    public void When_the_main_camera_goes_the_next_enabled_one_draws_the_world()
+    {
+        _f = new RenderFixture();
+        var first = _f.AddCamera(5f);
+        first.Background = Maths.Color.Red;
+        var second = _f.AddCamera(1f);
+        second.Background = Maths.Color.Blue;
+        _f.AddSprite("s");
+
+        var withFirst = Assert.Single(_f.Frame());
+        Assert.Equal(Maths.Color.Red, Graphics.FrameClear);
+        first.GameObject.SetActive(false);
+        var withSecond = Assert.Single(_f.Frame());
+
+        Assert.Same(second, Camera.Main);
+        Assert.Equal(Maths.Color.Blue, Graphics.FrameClear);
+        Assert.Equal(5f, withSecond.DstH / withFirst.DstH, 3);
+        Scene.EngineObject.DestroyImmediate(second.GameObject);
+        Assert.Null(Camera.Main);
+        Assert.Empty(_f.Frame());
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
