@@ -1,4 +1,5 @@
 using System.Reflection;
+using Partsy.Engine.Backends.Raylib;
 using Partsy.Engine.Hosting;
 
 namespace Partsy;
@@ -30,8 +31,28 @@ public static class ProgramMain
             Console.WriteLine("partsy " + v.Split('+')[0]);
             return 0;
         }
+        if (options.BenchBaselineOut is not null)
+        {
+            return BaselineReplay.Run(options);
+        }
         var game = new PartsyGame();
-        EngineHost host = new HeadlessHost(game, options);
-        return host.Run();
+        if (options.Headless)
+        {
+            return new HeadlessHost(game, options).Run();
+        }
+        // Without a display Raylib would crash inside window creation: say so and stop first.
+        if (!DesktopHost.CheckDisplay())
+        {
+            return DesktopHost.NoDisplayExitCode;
+        }
+        try
+        {
+            return new DesktopHost(game, options).Run();
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 }

@@ -16,7 +16,7 @@ public sealed class BenchRecorder(string path)
     private readonly List<int> _draws = new(1 << 16);
     private readonly Dictionary<string, (int Loads, double MaxMs)> _scenes = new();
     private double _startupMs = -1;
-    private DrawCommand[] _medianDraws = [];
+    private readonly FrameRecording _medianFrame = new();
     private double _keptFrameMs = -1;
     private double _runningMedian;
 
@@ -52,12 +52,7 @@ public sealed class BenchRecorder(string path)
         }
         if (_frameMs.Count > 30 && (_keptFrameMs < 0 || Math.Abs(ms - _runningMedian) < Math.Abs(_keptFrameMs - _runningMedian)))
         {
-            var rec = Graphics.Recorded;
-            if (_medianDraws.Length != rec.Length)
-            {
-                _medianDraws = new DrawCommand[rec.Length];
-            }
-            rec.CopyTo(_medianDraws);
+            _medianFrame.CaptureFromGraphics();
             _keptFrameMs = ms;
         }
     }
@@ -117,6 +112,6 @@ public sealed class BenchRecorder(string path)
             Directory.CreateDirectory(dir);
         }
         File.WriteAllText(Path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        DrawsFile.Write(Path + ".draws.json", _medianDraws, Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
+        DrawsFile.Write(Path + ".draws.json", _medianFrame, Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
     }
 }

@@ -13,8 +13,10 @@ public sealed class Camera : Behaviour
 
     public Maths.Color Background { get; set; } = new(0.53f, 0.81f, 0.98f);
 
-    /// <summary>The first enabled camera; the world is drawn through it.</summary>
-    public static Camera? Main { get; private set; }
+    private static readonly List<Camera> EnabledCameras = new();
+
+    /// <summary>The first enabled camera (in the order they were enabled); the world is drawn through it.</summary>
+    public static Camera? Main => EnabledCameras.Count > 0 ? EnabledCameras[0] : null;
 
     public int PixelWidth => Graphics.Backend.ScreenWidth;
     public int PixelHeight => Graphics.Backend.ScreenHeight;
@@ -28,19 +30,14 @@ public sealed class Camera : Behaviour
 
     protected override void OnEnable()
     {
-        if (Main is null || !Alive(Main) || !Main.IsActiveAndEnabled)
+        if (!EnabledCameras.Contains(this))
         {
-            Main = this;
+            EnabledCameras.Add(this);
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (Main == this)
-        {
-            Main = null;
-        }
-    }
+    // When the main camera goes, the next enabled one takes over.
+    protected override void OnDisable() => EnabledCameras.Remove(this);
 
     public Vector3 ScreenToWorldPoint(Vector2 screen)
     {
@@ -75,5 +72,5 @@ public sealed class Camera : Behaviour
         }
     }
 
-    internal static void ResetMain() => Main = null;
+    internal static void ResetMain() => EnabledCameras.Clear();
 }

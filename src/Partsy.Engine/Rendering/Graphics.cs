@@ -8,31 +8,71 @@ namespace Partsy.Engine.Rendering;
 /// </summary>
 public static class Graphics
 {
+    private static readonly Dictionary<int, TrackedTexture> Tracked = new();
     private static DrawCommand[] _recorded = new DrawCommand[4096];
+    private static TextRecord[] _texts = new TextRecord[256];
+    private static byte[] _textBytes = new byte[16384];
+    private static int _textBytesUsed;
+    private static int _targetDepth;
+    private static bool _recording;
 
     public static IRenderBackend Backend { get; set; } = new NullRenderBackend();
 
-    /// <summary>Draw calls of the current frame.</summary>
+    /// <summary>Draw calls of the current frame (quads and texts, into the screen or a render texture).</summary>
     public static int DrawCalls { get; private set; }
 
-    /// <summary>When true, the frame's draw commands are kept in <see cref="Recorded"/>.</summary>
-    public static bool Recording { get; set; }
+    /// <summary>
+    /// When true, the frame's screen draws are kept in <see cref="Recorded"/> and <see cref="RecordedTexts"/>, and
+    /// the textures created from then on are tracked so a replay can recreate them.
+    /// </summary>
+    public static bool Recording
+    {
+        get => _recording;
+        set
+        {
+            _recording = value;
+            if (!value)
+            {
+                Tracked.Clear();
+            }
+        }
+    }
 
     public static int RecordedCount { get; private set; }
 
     public static ReadOnlySpan<DrawCommand> Recorded => _recorded.AsSpan(0, RecordedCount);
 
+    public static int RecordedTextCount { get; private set; }
+
+    /// <summary>The frame's texts; each one's bytes are a slice of <see cref="RecordedTextBytes"/>.</summary>
+    public static ReadOnlySpan<TextRecord> RecordedTexts => _texts.AsSpan(0, RecordedTextCount);
+
+    public static ReadOnlySpan<byte> RecordedTextBytes => _textBytes.AsSpan(0, _textBytesUsed);
+
+    /// <summary>The colour the current frame was cleared to.</summary>
+    public static Color FrameClear { get; private set; }
+
+    /// <summary>True while drawing into a render texture.</summary>
+    public static bool InTarget => _targetDepth > 0;
+
+    /// <summary>Creates a texture from RGBA pixels (top row first) on the current backend.</summary>
+    public static Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+        => Backend.CreateTexture(width, height, rgba, name);
+
     public static void BeginFrame(Color clear)
     {
         DrawCalls = 0;
         RecordedCount = 0;
+        RecordedTextCount = 0;
+        _textBytesUsed = 0;
+        FrameClear = clear;
         Backend.BeginFrame(clear);
     }
 
     public static void Submit(in DrawCommand cmd)
     {
         DrawCalls++;
-        if (Recording)
+        if (_recording && _targetDepth == 0)
         {
             if (RecordedCount == _recorded.Length)
             {
@@ -46,10 +86,60 @@ public static class Graphics
     public static void SubmitText(FontHandle? font, ReadOnlySpan<byte> utf8, float x, float y, float size, Color color)
     {
         DrawCalls++;
+        if (_recording && _targetDepth == 0)
+        {
+            RecordText(font, utf8, x, y, size, color);
+        }
         Backend.DrawText(font, utf8, x, y, size, color);
     }
 
+    private static void RecordText(FontHandle? font, ReadOnlySpan<byte> utf8, float x, float y, float size, Color color)
+    {
+        if (RecordedTextCount == _texts.Length)
+        {
+            Array.Resize(ref _texts, _texts.Length * 2);
+        }
+        if (_textBytesUsed + utf8.Length > _textBytes.Length)
+        {
+            Array.Resize(ref _textBytes, Math.Max(_textBytes.Length * 2, _textBytesUsed + utf8.Length));
+        }
+        utf8.CopyTo(_textBytes.AsSpan(_textBytesUsed));
+        var (r, g, b, a) = color.ToBytes();
+        _texts[RecordedTextCount++] = new TextRecord
+        {
+            DrawIndex = RecordedCount,
+            Font = font,
+            Offset = _textBytesUsed,
+            Length = utf8.Length,
+            X = x,
+            Y = y,
+            Size = size,
+            R = r,
+            G = g,
+            B = b,
+            A = a,
+        };
+        _textBytesUsed += utf8.Length;
+    }
+
     public static void EndFrame() => Backend.EndFrame();
+
+    /// <summary>Starts drawing into a render texture, cleared to a colour; pair with <see cref="EndTarget"/>.</summary>
+    public static void BeginTarget(RenderTexture target, Color clear)
+    {
+        _targetDepth++;
+        Backend.BeginTarget(target, clear);
+    }
+
+    public static void EndTarget()
+    {
+        if (_targetDepth == 0)
+        {
+            return;
+        }
+        _targetDepth--;
+        Backend.EndTarget();
+    }
 
     /// <summary>Fills a screen rectangle with a colour (the backend's white texture, tinted).</summary>
     public static void FillRect(float x, float y, float w, float h, Color color, float rotation = 0)
@@ -74,4 +164,59 @@ public static class Graphics
         };
         Submit(cmd);
     }
+
+    // ---------- texture tracking for the benchmark's replay ----------
+
+    /// <summary>A texture a replay can recreate: the texture, and its pixels when it was made in memory.</summary>
+    public readonly record struct TrackedTexture(Texture Texture, byte[]? Pixels, bool RenderTarget);
+
+    /// <summary>Backends call this for every texture they create; it is kept only while recording.</summary>
+    public static void NoteTextureCreated(Texture texture, ReadOnlySpan<byte> rgba, bool renderTarget = false)
+    {
+        if (!_recording || texture.Id == 0)
+        {
+            return;
+        }
+        byte[]? pixels = null;
+        if (!renderTarget && texture.SourcePath is null && rgba.Length == texture.Width * texture.Height * 4 && rgba.Length > 0)
+        {
+            pixels = rgba.ToArray();
+        }
+        Tracked[texture.Id] = new TrackedTexture(texture, pixels, renderTarget);
+    }
+
+    internal static void NoteTextureReleased(Texture texture) => Tracked.Remove(texture.Id);
+
+    /// <summary>A texture with a file behind it needs no pixel copy.</summary>
+    internal static void NoteSourcePath(Texture texture)
+    {
+        if (Tracked.TryGetValue(texture.Id, out var t) && t.Pixels is not null && texture.SourcePath is not null)
+        {
+            Tracked[texture.Id] = t with { Pixels = null };
+        }
+    }
+
+    public static bool TryGetTracked(int textureId, out TrackedTexture tracked) => Tracked.TryGetValue(textureId, out tracked);
+
+    /// <summary>Clears counters, recordings and tracked textures; for tests and host restarts.</summary>
+    public static void Reset()
+    {
+        Recording = false;
+        DrawCalls = 0;
+        RecordedCount = 0;
+        RecordedTextCount = 0;
+        _textBytesUsed = 0;
+        _targetDepth = 0;
+    }
+}
+
+/// <summary>One text draw of a recorded frame: where it fell among the quads, its font, bytes and placement.</summary>
+public struct TextRecord
+{
+    /// <summary>Number of quads drawn before this text in the frame.</summary>
+    public int DrawIndex;
+    public FontHandle? Font;
+    public int Offset, Length;
+    public float X, Y, Size;
+    public byte R, G, B, A;
 }

@@ -8,7 +8,7 @@ public interface IRenderBackend
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 
-    /// <summary>Uploads RGBA pixels (top row first).</summary>
+    /// <summary>Uploads RGBA pixels (top row first); empty pixels give a transparent texture.</summary>
     Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name);
 
     void ReleaseTexture(Texture texture);
@@ -38,7 +38,7 @@ public interface IRenderBackend
 
     void EndFrame();
 
-    /// <summary>Writes the last presented frame as a PNG; false when the backend cannot.</summary>
+    /// <summary>Writes the frame last drawn as a PNG; false when the backend cannot.</summary>
     bool Screenshot(string path);
 }
 
@@ -47,6 +47,9 @@ public sealed class FontHandle(int id, int baseSize)
 {
     public int Id { get; } = id;
     public int BaseSize { get; } = baseSize;
+
+    /// <summary>The font file it was loaded from.</summary>
+    public string? Path { get; init; }
 }
 
 /// <summary>An off-screen texture that can be drawn into and then used as a texture.</summary>

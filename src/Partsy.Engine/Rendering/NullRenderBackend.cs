@@ -17,12 +17,14 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         LiveTextures++;
-        return new Texture(_nextId++, width, height, name);
+        var t = new Texture(_nextId++, width, height, name);
+        Graphics.NoteTextureCreated(t, rgba);
+        return t;
     }
 
     public void ReleaseTexture(Texture texture) => LiveTextures--;
 
-    public FontHandle? LoadFont(string path, int baseSize) => new(_nextId++, baseSize);
+    public FontHandle? LoadFont(string path, int baseSize) => new(_nextId++, baseSize) { Path = path };
 
     public void BeginFrame(Color clear)
     {
@@ -37,7 +39,9 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
 
     public RenderTexture CreateRenderTexture(int width, int height)
     {
-        var t = CreateTexture(width, height, default, "render-target");
+        LiveTextures++;
+        var t = new Texture(_nextId++, width, height, "render-target");
+        Graphics.NoteTextureCreated(t, default, renderTarget: true);
         return new RenderTexture(t.Id, t);
     }
 

@@ -3,10 +3,23 @@ namespace Partsy.Engine.Rendering;
 /// <summary>A picture loaded into the render backend. Id 0 means the backend's plain white pixel.</summary>
 public sealed class Texture(int id, int width, int height, string name = "")
 {
+    private string? _sourcePath;
+
     public int Id { get; internal set; } = id;
     public int Width { get; } = width;
     public int Height { get; } = height;
     public string Name { get; set; } = name;
+
+    /// <summary>The image file the pixels were decoded from, when there is one (a replay reloads it from there).</summary>
+    public string? SourcePath
+    {
+        get => _sourcePath;
+        set
+        {
+            _sourcePath = value;
+            Graphics.NoteSourcePath(this);
+        }
+    }
 
     /// <summary>Kept CPU-side pixels (RGBA, top row first) when the loader was asked to keep them.</summary>
     public byte[]? Pixels { get; set; }
@@ -21,6 +34,7 @@ public sealed class Texture(int id, int width, int height, string name = "")
             return;
         }
         Released = true;
+        Graphics.NoteTextureReleased(this);
         Graphics.Backend.ReleaseTexture(this);
     }
 }

@@ -1,0 +1,63 @@
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Partsy.Engine.Backends.Raylib;
+
+/// <summary>
+/// Font loading and text drawing shared by the render backend and the baseline replay. Raylib rasterises only
+/// ASCII unless it is given the codepoints, so fonts are loaded with Latin (with its supplements) and Cyrillic.
+/// </summary>
+internal static unsafe class RaylibFonts
+{
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    /// <summary>Letter spacing in pixels: the built-in font needs a gap, loaded fonts carry their own.</summary>
+    public static float Spacing(bool builtIn, float size) => builtIn ? size / 10f : 0f;
+
+    /// <summary>Loads a TTF/OTF at a pixel size; null when the file does not give a usable font.</summary>
+    public static Font? Load(string path, int baseSize)
+    {
+        var name = NullTerminated(path);
+        Font font;
+        fixed (byte* p = name)
+        fixed (int* cps = Codepoints)
+        {
+            font = RL.LoadFontEx((sbyte*)p, baseSize, cps, Codepoints.Length);
+        }
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            return null;
+        }
+        // Mipmaps keep text drawn below its base size smooth instead of shimmering.
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    public static byte[] NullTerminated(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        void Range(int from, int to)
+        {
+            for (int c = from; c <= to; c++)
+            {
+                list.Add(c);
+            }
+        }
+        Range(0x20, 0x7E);   // ASCII
+        Range(0xA0, 0x17F);  // Latin-1 supplement, Latin Extended-A
+        Range(0x400, 0x45F); // Cyrillic (Russian, Ukrainian, Belarusian and neighbours)
+        Range(0x490, 0x4FF); // Cyrillic letters with marks
+        Range(0x2010, 0x2027); // dashes, quotes, bullets, ellipsis
+        list.AddRange([0x2030, 0x2039, 0x203A, 0x20AC, 0x20BD, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665, 0x266A]);
+        return list.ToArray();
+    }
+}

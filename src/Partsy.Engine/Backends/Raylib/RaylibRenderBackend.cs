@@ -1,0 +1,355 @@
+using System.Numerics;
+using System.Text;
+using Partsy.Engine.Rendering;
+using Raylib_cs;
+using Debug = Partsy.Engine.Diagnostics.Debug;
+using EngineColor = Partsy.Engine.Maths.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Partsy.Engine.Backends.Raylib;
+
+/// <summary>
+/// The window's graphics through Raylib: textures from RGBA pixels (id 0 is a white pixel), quads through
+/// DrawTexturePro in screen pixels with y down, fonts with Latin and Cyrillic glyphs, render textures and
+/// screenshots. Needs an open window (<see cref="RaylibWindow"/>).
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private struct Slot
+    {
+        public Texture2D Texture;
+        public bool Live;
+
+        /// <summary>Render textures are stored bottom row first; their draws are flipped back.</summary>
+        public bool Flipped;
+    }
+
+    private readonly List<Slot> _slots = new();
+    private readonly List<Font> _fonts = new();
+    private readonly Dictionary<int, RenderTexture2D> _targets = new();
+    private byte[] _text = new byte[1024];
+    private bool _framePending;
+    private int _targetDepth;
+
+    public RaylibRenderBackend()
+    {
+        byte* white = stackalloc byte[4] { 255, 255, 255, 255 };
+        var img = new Image { Data = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = RL.LoadTextureFromImage(img);
+        _slots.Add(new Slot { Texture = tex, Live = true });
+    }
+
+    /// <summary>
+    /// When false, <see cref="EndFrame"/> only flushes the batch and the caller shows the frame with
+    /// <see cref="Present"/>, so it can take a screenshot first and keep the vsync wait out of its frame timing.
+    /// </summary>
+    public bool PresentInEndFrame { get; set; } = true;
+
+    public int ScreenWidth => RL.GetScreenWidth();
+    public int ScreenHeight => RL.GetScreenHeight();
+
+    public int LiveTextures { get; private set; }
+
+    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        Texture2D tex;
+        if (rgba.Length >= width * height * 4)
+        {
+            fixed (byte* p = rgba)
+            {
+                var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(img);
+            }
+        }
+        else
+        {
+            if (!rgba.IsEmpty)
+            {
+                Debug.LogError($"Texture '{name}' has {rgba.Length} bytes for {width}x{height}; made it transparent");
+            }
+            var img = RL.GenImageColor(width, height, new Color(0, 0, 0, 0));
+            tex = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
+        }
+        if (tex.Id == 0)
+        {
+            Debug.LogError($"Texture '{name}' ({width}x{height}) could not be created; it draws as nothing");
+        }
+        // Bilinear keeps scaled art smooth; clamping stops the opposite edge bleeding into the border pixels.
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        int id = _slots.Count;
+        _slots.Add(new Slot { Texture = tex, Live = tex.Id != 0 });
+        LiveTextures++;
+        var texture = new Texture(id, width, height, name);
+        Graphics.NoteTextureCreated(texture, rgba);
+        return texture;
+    }
+
+    public void ReleaseTexture(Texture texture)
+    {
+        int id = texture.Id;
+        if (id <= 0 || id >= _slots.Count || !_slots[id].Live)
+        {
+            return;
+        }
+        if (_targets.Remove(id, out var rt))
+        {
+            RL.UnloadRenderTexture(rt);
+        }
+        else
+        {
+            RL.UnloadTexture(_slots[id].Texture);
+        }
+        _slots[id] = default;
+        LiveTextures--;
+    }
+
+    public FontHandle? LoadFont(string path, int baseSize)
+    {
+        var font = RaylibFonts.Load(path, baseSize);
+        if (font is null)
+        {
+            return null;
+        }
+        _fonts.Add(font.Value);
+        return new FontHandle(_fonts.Count, baseSize) { Path = path };
+    }
+
+    public void BeginFrame(EngineColor clear)
+    {
+        if (_framePending)
+        {
+            Present();
+        }
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRaylib(clear));
+        _framePending = true;
+    }
+
+    public void Draw(in DrawCommand cmd)
+    {
+        int id = cmd.TextureId;
+        if ((uint)id >= (uint)_slots.Count)
+        {
+            return;
+        }
+        var slot = _slots[id];
+        if (!slot.Live)
+        {
+            return;
+        }
+        float srcY = cmd.SrcY, srcH = cmd.SrcH;
+        if (slot.Flipped)
+        {
+            // Rows of a render texture run bottom to top: take the mirrored rows and mirror them back.
+            float h = MathF.Abs(srcH);
+            srcY = slot.Texture.Height - srcY - h;
+            srcH = srcH < 0 ? h : -h;
+        }
+        RL.DrawTexturePro(
+            slot.Texture,
+            new Rectangle(cmd.SrcX, srcY, cmd.SrcW, srcH),
+            new Rectangle(cmd.DstX, cmd.DstY, cmd.DstW, cmd.DstH),
+            new Vector2(cmd.OriginX, cmd.OriginY),
+            cmd.Rotation,
+            new Color(cmd.R, cmd.G, cmd.B, cmd.A));
+    }
+
+    public void DrawText(FontHandle? font, ReadOnlySpan<byte> utf8, float x, float y, float size, EngineColor color)
+    {
+        if (utf8.IsEmpty)
+        {
+            return;
+        }
+        // Raylib reads a zero-terminated string: copy into a reused buffer with the terminator.
+        if (_text.Length < utf8.Length + 1)
+        {
+            _text = new byte[Math.Max(utf8.Length + 1, _text.Length * 2)];
+        }
+        utf8.CopyTo(_text);
+        _text[utf8.Length] = 0;
+        var f = FontOf(font, out bool builtIn);
+        fixed (byte* p = _text)
+        {
+            RL.DrawTextEx(f, (sbyte*)p, new Vector2(x, y), size, RaylibFonts.Spacing(builtIn, size), ToRaylib(color));
+        }
+    }
+
+    public Vector2 MeasureText(FontHandle? font, string text, float size)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return new Vector2(0, size);
+        }
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_text.Length < max)
+        {
+            _text = new byte[Math.Max(max, _text.Length * 2)];
+        }
+        int n = Encoding.UTF8.GetBytes(text, _text);
+        _text[n] = 0;
+        var f = FontOf(font, out bool builtIn);
+        fixed (byte* p = _text)
+        {
+            return RL.MeasureTextEx(f, (sbyte*)p, size, RaylibFonts.Spacing(builtIn, size));
+        }
+    }
+
+    public RenderTexture CreateRenderTexture(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var rt = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        int id = _slots.Count;
+        _slots.Add(new Slot { Texture = rt.Texture, Live = rt.Id != 0, Flipped = true });
+        _targets[id] = rt;
+        LiveTextures++;
+        var texture = new Texture(id, width, height, "render-target");
+        Graphics.NoteTextureCreated(texture, default, renderTarget: true);
+        return new RenderTexture(id, texture);
+    }
+
+    public void BeginTarget(RenderTexture target, EngineColor clear)
+    {
+        if (!_targets.TryGetValue(target.Id, out var rt))
+        {
+            Debug.LogError("Drawing into a render texture that does not exist (released?)");
+            return;
+        }
+        _targetDepth++;
+        RL.BeginTextureMode(rt);
+        RL.ClearBackground(ToRaylib(clear));
+    }
+
+    public void EndTarget()
+    {
+        if (_targetDepth == 0)
+        {
+            return;
+        }
+        _targetDepth--;
+        RL.EndTextureMode();
+    }
+
+    public byte[] ReadPixels(RenderTexture target)
+    {
+        var result = new byte[target.Width * target.Height * 4];
+        if (!_targets.TryGetValue(target.Id, out var rt))
+        {
+            return result;
+        }
+        var img = RL.LoadImageFromTexture(rt.Texture);
+        RL.ImageFlipVertical(ref img);
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        }
+        int n = Math.Min(result.Length, img.Width * img.Height * 4);
+        new ReadOnlySpan<byte>(img.Data, n).CopyTo(result);
+        RL.UnloadImage(img);
+        return result;
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (PresentInEndFrame)
+        {
+            Present();
+        }
+    }
+
+    /// <summary>Shows the drawn frame (swap, vsync wait, window events).</summary>
+    public void Present()
+    {
+        if (!_framePending)
+        {
+            return;
+        }
+        _framePending = false;
+        RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// Writes the frame last drawn as a PNG. It reads the back buffer, so it belongs between the end of a frame and
+    /// <see cref="Present"/>; it costs a read-back and an encode (a few hundred milliseconds at 1280×720).
+    /// </summary>
+    public bool Screenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            Rlgl.DrawRenderBatchActive();
+            var img = RL.LoadImageFromScreen();
+            var name = RaylibFonts.NullTerminated(path);
+            bool ok;
+            fixed (byte* p = name)
+            {
+                ok = RL.ExportImage(img, (sbyte*)p);
+            }
+            RL.UnloadImage(img);
+            if (!ok)
+            {
+                Debug.LogError($"Screenshot could not be written to {path}");
+            }
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in _targets.Values)
+        {
+            RL.UnloadRenderTexture(rt);
+        }
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            if (_slots[i].Live && !_targets.ContainsKey(i))
+            {
+                RL.UnloadTexture(_slots[i].Texture);
+            }
+        }
+        _targets.Clear();
+        _slots.Clear();
+        foreach (var f in _fonts)
+        {
+            RL.UnloadFont(f);
+        }
+        _fonts.Clear();
+    }
+
+    /// <summary>The Raylib texture behind an engine texture id (the white pixel for unknown ids).</summary>
+    internal Texture2D NativeTexture(int id)
+        => (uint)id < (uint)_slots.Count && _slots[id].Live ? _slots[id].Texture : _slots[0].Texture;
+
+    private Font FontOf(FontHandle? font, out bool builtIn)
+    {
+        if (font is not null && font.Id >= 1 && font.Id <= _fonts.Count)
+        {
+            builtIn = false;
+            return _fonts[font.Id - 1];
+        }
+        builtIn = true;
+        return RL.GetFontDefault();
+    }
+
+    private static Color ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+}
