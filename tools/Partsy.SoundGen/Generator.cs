@@ -55,6 +55,9 @@ public sealed class Generator(string assetsDir, OggEncoder encoder, string? keep
             ? Path.Combine(Path.GetTempPath(), $"partsy-soundgen-{Environment.ProcessId}-{serial}.wav")
             : Path.Combine(keepWavDir, Path.ChangeExtension(entry.File, ".wav"));
         Directory.CreateDirectory(Path.GetDirectoryName(wav)!);
+        // Encoded beside the target and moved into place only once every check holds, so a
+        // failed run leaves the committed file as it was.
+        string encoded = target + ".part";
         try
         {
             double quality = entry.Quality;
@@ -66,8 +69,8 @@ public sealed class Generator(string assetsDir, OggEncoder encoder, string? keep
                     throw new InvalidDataException(design);
                 }
                 WavWriter.Write(wav, audio, serial);
-                encoder.Encode(wav, target, quality, serial);
-                var decoded = OggDecoder.Read(target);
+                encoder.Encode(wav, encoded, quality, serial);
+                var decoded = OggDecoder.Read(encoded);
                 if (decoded.Length != audio.Length || decoded.ChannelCount != audio.ChannelCount)
                 {
                     throw new InvalidDataException($"decoded {decoded.Length} samples in {decoded.ChannelCount} channels, wrote {audio.Length} in {audio.ChannelCount}");
@@ -94,6 +97,7 @@ public sealed class Generator(string assetsDir, OggEncoder encoder, string? keep
                 {
                     throw new InvalidDataException($"the encoded loop's seam moves by {EdgeChecks.SeamDrift(audio, decoded):0.0000}");
                 }
+                File.Move(encoded, target, overwrite: true);
                 return new ManifestEntry(
                     entry.File.Replace('\\', '/'),
                     entry.Resource,
@@ -111,6 +115,7 @@ public sealed class Generator(string assetsDir, OggEncoder encoder, string? keep
         }
         finally
         {
+            File.Delete(encoded);
             if (keepWavDir is null)
             {
                 File.Delete(wav);
