@@ -148,7 +148,7 @@ public sealed class Animator : Behaviour
         {
             normalizedTime = 0;
         }
-        Start(ref _cur, idx, normalizedTime * _cc!.States[idx].Length);
+        Begin(ref _cur, idx, normalizedTime * _cc!.States[idx].Length);
         _hasState = true;
     }
 
@@ -170,7 +170,7 @@ public sealed class Animator : Behaviour
         {
             _cur = _next;
         }
-        Start(ref _next, idx, 0);
+        Begin(ref _next, idx, 0);
         _inTransition = true;
         _transElapsed = 0;
         _transDuration = seconds;
@@ -266,7 +266,7 @@ public sealed class Animator : Behaviour
         Sample();
     }
 
-    private static void Start(ref Playback p, int state, float time)
+    private static void Begin(ref Playback p, int state, float time)
     {
         p.State = state;
         p.Time = time;
@@ -447,10 +447,10 @@ public sealed class Animator : Behaviour
         }
         if (t.Duration <= 0)
         {
-            Start(ref _cur, t.Target, 0);
+            Begin(ref _cur, t.Target, 0);
             return;
         }
-        Start(ref _next, t.Target, 0);
+        Begin(ref _next, t.Target, 0);
         _inTransition = true;
         _transElapsed = 0;
         _transDuration = t.Duration;
@@ -527,7 +527,7 @@ public sealed class Animator : Behaviour
         {
             return false;
         }
-        Start(ref _cur, _cc.DefaultState, 0);
+        Begin(ref _cur, _cc.DefaultState, 0);
         _hasState = true;
         _inTransition = false;
         return true;
