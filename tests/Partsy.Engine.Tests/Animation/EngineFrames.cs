@@ -1,5 +1,6 @@
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 
@@ -15,6 +16,7 @@ internal sealed class EngineFrames
     {
         World.Reset();
         Scenes.Reset();
+        Graphics.Backend = new NullRenderBackend();
         Debug.ConsoleEnabled = false;
         Debug.Reset();
         AudioListener.Volume = 1;
