@@ -57,9 +57,9 @@ public class AnimatorTests
         c.AddTransition("idle", "wave").AfterExitTime(0.5f).WhenBool("go", true);
         var gift = new Gift(c);
 
-        Tick(6);
+        Tick(14);
         gift.Animator.SetBool("go", true);
-        // Past 0.5 of the first loop already: the next chance is at 1.5.
+        // Past 0.5 of the second loop already: the next chance is at 2.5.
         Tick(5);
         Assert.Equal("idle", gift.State);
         Tick();
@@ -88,6 +88,25 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Play_without_a_time_goes_on_in_the_current_state_and_starts_another_at_zero()
+    {
+        var c = new AnimatorController();
+        c.AddState("one", new AnimationClip("one", 1, loop: true));
+        c.AddState("two", new AnimationClip("two", 1, loop: true));
+        var gift = new Gift(c);
+        Tick(2);
+
+        gift.Animator.Play("one");
+        Tick();
+        Assert.Equal(0.375f, gift.Normalized);
+
+        gift.Animator.Play("two");
+        Tick();
+        Assert.Equal("two", gift.State);
+        Assert.Equal(0.125f, gift.Normalized);
+    }
+
+    [Fact]
     public void Events_passed_in_one_frame_fire_in_time_order()
     {
         var c = new AnimatorController();
@@ -105,6 +124,7 @@ public class AnimatorTests
         { 1f, 8, ["mark a", "mark b"] },
         { 2f, 4, ["mark a", "mark b"] },
         { 2f, 8, ["mark a", "mark b", "mark a", "mark b"] },
+        { 6f, 4, ["mark a", "mark b", "mark a", "mark b", "mark a", "mark b"] }, // frames that straddle a wrap
         { 0.5f, 8, ["mark a"] },
         { 0f, 8, [] },
         { -1f, 8, ["mark b", "mark a"] },
