@@ -219,6 +219,24 @@ public class AnimatorTests
         Assert.Equal(2, Debug.WarningCount);
     }
 
+    [Fact]
+    public void A_copy_of_a_playing_object_animates_its_own_objects()
+    {
+        var clip = new AnimationClip("slide", 1).LocalPosition("lid", new Vector3Key(0, Vector3.Zero), new Vector3Key(1, new Vector3(8, 0, 0)));
+        var c = new AnimatorController();
+        c.AddState("slide", clip);
+        var gift = new Gift(c);
+        Tick(4);
+
+        var copy = Scene.EngineObject.Instantiate(gift.Root);
+        gift.Animator.Enabled = false;
+        Tick(2);
+
+        var copiedLid = copy.Transform.Find("lid")!;
+        Assert.Equal(4f, gift.Lid.Transform.LocalPosition.X, 4);
+        Assert.Equal(2f, copiedLid.LocalPosition.X, 4);
+    }
+
     public static TheoryData<AnimationEvent, string> ArgumentCases => new()
     {
         { AnimationEvent.WithString(0, "Mark", "x"), "mark x" },

@@ -89,6 +89,20 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_copy_starts_silent_and_leaves_the_original_playing()
+    {
+        var s = Source(loop: true);
+        s.Play();
+
+        var copy = EngineObject.Instantiate(s);
+        EngineObject.Destroy(copy.GameObject);
+        _frames.Tick(1, Dt);
+
+        Assert.False(copy.IsPlaying);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void Volume_and_mute_reach_the_voices_at_once()
     {
         var s = Source(loop: true);
