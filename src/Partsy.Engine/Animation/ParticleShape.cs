@@ -9,6 +9,3 @@ public enum ParticleShape
     /// <summary>From a line of twice the shape radius across the emitter's up axis, within the cone angle either side of up.</summary>
     Cone,
 }
-
-/// <summary>So many particles at so many seconds into each pass of a particle system.</summary>
-public readonly record struct ParticleBurst(float Time, int Count);
