@@ -1,6 +1,9 @@
 namespace Partsy.Engine.Audio;
 
-/// <summary>What the engine needs of a sound device. Voices are handles the backend gives out.</summary>
+/// <summary>
+/// What the engine needs of a sound device. Voices are handles the backend gives out; a handle is never given out
+/// twice by one backend, so a stale handle simply reads as ended.
+/// </summary>
 public interface IAudioBackend
 {
     /// <summary>False when there is no sound device; everything still works and stays silent.</summary>
@@ -16,12 +19,23 @@ public interface IAudioBackend
 
     void Stop(int voice);
 
+    /// <summary>Sets a voice's own volume (0..1), before the master volume.</summary>
     void SetVolume(int voice, float volume);
 
+    /// <summary>True until the voice has ended or been stopped; a paused voice still counts.</summary>
     bool IsPlaying(int voice);
 
     /// <summary>Seconds played of a voice.</summary>
     float Position(int voice);
+
+    /// <summary>Holds a voice where it is; it keeps its handle until stopped.</summary>
+    void Pause(int voice)
+    {
+    }
+
+    void Resume(int voice)
+    {
+    }
 
     /// <summary>The one master volume every voice is scaled by (0..1).</summary>
     float MasterVolume { get; set; }

@@ -4,18 +4,27 @@ namespace Partsy.Engine.Audio;
 public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Stack<Voice> _spare = new();
+    private readonly List<int> _ended = new();
     private int _next = 1;
+    private float _master = 1f;
 
     private sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public float Position;
+        public float Volume;
         public bool Loop;
+        public bool Paused;
     }
 
     public bool Ready => false;
 
-    public float MasterVolume { get; set; } = 1f;
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = Math.Clamp(value, 0, 1);
+    }
 
     /// <summary>Clip lengths by path, for tests that load sounds that do not exist on disk.</summary>
     public Func<string, float?>? LengthOf { get; set; }
@@ -30,26 +39,78 @@ public sealed class NullAudioBackend : IAudioBackend
         return len is null ? null : new AudioClip(name, len.Value, 0);
     }
 
-    public void ReleaseClip(AudioClip clip) => clip.Released = true;
+    public void ReleaseClip(AudioClip clip)
+    {
+        clip.Released = true;
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Clip == clip)
+            {
+                _ended.Add(id);
+            }
+        }
+        RemoveEnded();
+    }
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
+        if (clip.Released)
+        {
+            return 0;
+        }
         int id = _next++;
-        _voices[id] = new Voice { Clip = clip, Loop = loop };
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.Position = 0;
+        v.Volume = Math.Clamp(volume, 0, 1);
+        v.Loop = loop;
+        v.Paused = false;
+        _voices[id] = v;
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v))
+        {
+            _spare.Push(v);
+        }
+    }
 
     public void SetVolume(int voice, float volume)
     {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            v.Volume = Math.Clamp(volume, 0, 1);
+        }
     }
 
     public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
 
     public float Position(int voice) => _voices.TryGetValue(voice, out var v) ? v.Position : 0;
 
+    public void Pause(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            v.Paused = true;
+        }
+    }
+
+    public void Resume(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+        {
+            v.Paused = false;
+        }
+    }
+
     public int PlayingCount => _voices.Count;
+
+    /// <summary>A voice's own volume (0 when it does not exist); what it would sound at is that × the master volume.</summary>
+    public float VolumeOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Volume : 0;
+
+    public bool IsPaused(int voice) => _voices.TryGetValue(voice, out var v) && v.Paused;
 
     public void Update(float realDelta)
     {
@@ -57,9 +118,12 @@ public sealed class NullAudioBackend : IAudioBackend
         {
             return;
         }
-        List<int>? ended = null;
         foreach (var (id, v) in _voices)
         {
+            if (v.Paused)
+            {
+                continue;
+            }
             v.Position += realDelta;
             if (v.Position >= v.Clip.Length)
             {
@@ -69,16 +133,19 @@ public sealed class NullAudioBackend : IAudioBackend
                 }
                 else
                 {
-                    (ended ??= new List<int>()).Add(id);
+                    _ended.Add(id);
                 }
             }
         }
-        if (ended is not null)
+        RemoveEnded();
+    }
+
+    private void RemoveEnded()
+    {
+        for (int i = 0; i < _ended.Count; i++)
         {
-            foreach (var id in ended)
-            {
-                _voices.Remove(id);
-            }
+            Stop(_ended[i]);
         }
+        _ended.Clear();
     }
 }
