@@ -201,10 +201,10 @@ public sealed class Animator : Behaviour
         Tick(seconds * Speed);
     }
 
-    protected internal override void Update()
+    protected override void Update()
         => Step(UpdateMode == AnimatorUpdateMode.UnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_needsReset)
         {
@@ -218,7 +218,7 @@ public sealed class Animator : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!KeepStateOnDisable)
         {
@@ -226,7 +226,7 @@ public sealed class Animator : Behaviour
         }
     }
 
-    protected internal override void OnCloned(CloneMap map)
+    protected override void OnCloned(CloneMap map)
     {
         _cc = null;
         _bindings = null;

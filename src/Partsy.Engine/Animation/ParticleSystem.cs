@@ -38,7 +38,7 @@ public sealed class ParticleSystem : Behaviour, IRenderable
     }
 
     /// <summary>Maps a sorting layer name to its place in the draw order; the renderer's layer table plugs in here.</summary>
-    public static Func<string, int> SortingLayerLookup { get; set; } = static _ => 0;
+    public static Func<string, int> SortingLayerLookup { get; set; } = static name => Rendering.SortingLayers.ValueOf(name);
 
     /// <summary>Seconds of one pass.</summary>
     public float Duration { get; set; } = 1f;
@@ -152,7 +152,7 @@ public sealed class ParticleSystem : Behaviour, IRenderable
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake)
         {
@@ -160,9 +160,9 @@ public sealed class ParticleSystem : Behaviour, IRenderable
         }
     }
 
-    protected internal override void OnDisable() => Stop(clear: true);
+    protected override void OnDisable() => Stop(clear: true);
 
-    protected internal override void Update() => Step(UseUnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
+    protected override void Update() => Step(UseUnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
 
     /// <summary>Moves the system on by <paramref name="dt"/> seconds: ages and moves particles, then emits what is due.</summary>
     public void Step(float dt)

@@ -136,7 +136,7 @@ public sealed class AudioSource : Behaviour
         _paused = false;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null && !MainAlive())
         {
@@ -144,11 +144,11 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => StopAll();
+    protected override void OnDisable() => StopAll();
 
-    protected internal override void OnDestroy() => StopAll();
+    protected override void OnDestroy() => StopAll();
 
-    protected internal override void OnCloned(CloneMap map)
+    protected override void OnCloned(CloneMap map)
     {
         // A copy starts silent; the voices belong to the original.
         _voice = 0;

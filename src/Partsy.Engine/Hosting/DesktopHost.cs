@@ -69,8 +69,17 @@ public sealed class DesktopHost : EngineHost
         return _render = new RaylibRenderBackend { PresentInEndFrame = false };
     }
 
-    // The device audio backend plugs in here; until then the game runs silent with clips still timed.
-    protected override IAudioBackend CreateAudioBackend() => new NullAudioBackend { MasterVolume = Options.Mute ? 0 : 1 };
+    // --mute keeps the sound device closed; clips are still timed so one-shots end as usual.
+    protected override IAudioBackend CreateAudioBackend()
+    {
+        if (Options.Mute)
+        {
+            return new NullAudioBackend();
+        }
+        return _audio = new RaylibAudioBackend();
+    }
+
+    private RaylibAudioBackend? _audio;
 
     protected override IInputSource? DeviceInput => _input;
 
@@ -113,6 +122,9 @@ public sealed class DesktopHost : EngineHost
     {
         Application.QuitRequested -= _onQuit;
         Fonts.Reset();
+        _audio?.Dispose();
+        _audio = null;
+        AudioSystem.Backend = new NullAudioBackend();
         _render?.Dispose();
         _render = null;
         RaylibWindow.Close();

@@ -228,7 +228,7 @@ public class AnimatorTests
         var gift = new Gift(c);
         Tick(4);
 
-        var copy = Scene.EngineObject.Instantiate(gift.Root);
+        var copy = Partsy.Engine.Scene.EngineObject.Instantiate(gift.Root);
         gift.Animator.Enabled = false;
         Tick(2);
 
