@@ -10,6 +10,7 @@ public static class Renderer
     public static void RenderFrame()
     {
         Graphics.BeginFrame(ClearColor);
+        UI.Overlay.RunFrame();
         Graphics.EndFrame();
     }
 }
