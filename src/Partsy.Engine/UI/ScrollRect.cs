@@ -107,7 +107,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
         UpdateBounds();
-        if (!ViewRect.ScreenToLocal(eventData.Position, out _pointerStartLocal))
+        // Measured from the press, so the content keeps to the finger over the drag threshold as well.
+        if (!ViewRect.ScreenToLocal(eventData.PressPosition, out _pointerStartLocal))
         {
             return;
         }
