@@ -314,6 +314,17 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>
+    /// Replacing a plain transform: its local x and y become the anchored position, so an object made under a
+    /// layout parent and then given a layout rectangle sits at its anchors.
+    /// </summary>
+    internal override void CopyFrom(Transform other)
+    {
+        base.CopyFrom(other);
+        var l = LocalPosition;
+        PlaceAt(new Vector2(l.X, l.Y));
+    }
+
     internal override void BeforeParentChange()
     {
         _kept = AnchoredPosition;

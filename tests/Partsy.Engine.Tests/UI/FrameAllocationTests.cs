@@ -44,13 +44,22 @@ public class FrameAllocationTests
             Overlay.RunFrame();
             Graphics.EndFrame();
         };
-        // Through the scroll view, then a world object dragged over another collider.
-        rig.Script.Drag(new Vector2(1200, 500), new Vector2(100, 500), frames: 100);
-        rig.Script.Drag(new Vector2(640, 144), new Vector2(1000, 144), frames: 100);
-        rig.Frames(40);
+        // Through the scroll view, then a world object dragged over another collider: once to fill the caches of
+        // first calls, then again measured.
+        for (int round = 0; round < 2; round++)
+        {
+            content.AnchoredPosition = Vector2.Zero;
+            world.Transform.Position = new Vector3(0, 3, 0);
+            rig.Script.Drag(new Vector2(1200, 500), new Vector2(100, 500), frames: 60);
+            rig.Script.Drag(new Vector2(640, 144), new Vector2(1000, 144), frames: 60);
+            if (round == 0)
+            {
+                rig.Play();
+            }
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Frames(140);
+        rig.Play();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(backend.TextCount > 0);

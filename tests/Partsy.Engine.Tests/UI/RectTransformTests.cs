@@ -83,6 +83,16 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void AnObjectMadeUnderALayoutParentSitsAtItsAnchors()
+    {
+        var root = Root();
+        var rt = new GameObject("Made", root).AddComponent<RectTransform>();
+
+        Assert.Equal(Vector2.Zero, rt.AnchoredPosition);
+        Assert.Equal(new Rect(350, 250, 100, 100), InParent(rt));
+    }
+
+    [Fact]
     public void ChangingPivotOrAnchorsKeepsTheAnchoredPosition()
     {
         var root = Root();
