@@ -11,25 +11,62 @@ public enum ScaleMode
     ScaleWithScreenSize,
 }
 
-/// <summary>Sets a canvas's scale factor (screen pixels per canvas unit).</summary>
+/// <summary>Sets a canvas's scale factor (screen pixels per canvas unit). A change re-lays the canvas at once.</summary>
 public sealed class CanvasScaler : Scene.Behaviour
 {
-    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
+    private ScaleMode _mode = ScaleMode.ConstantPixelSize;
+    private float _scaleFactor = 1f;
+    private Vector2 _reference = new(800, 600);
+    private float _match;
+
+    public ScaleMode UiScaleMode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            Relayout();
+        }
+    }
 
     /// <summary>Pixels per unit in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set
+        {
+            _scaleFactor = value;
+            Relayout();
+        }
+    }
 
-    public Vector2 ReferenceResolution { get; set; } = new(800, 600);
+    public Vector2 ReferenceResolution
+    {
+        get => _reference;
+        set
+        {
+            _reference = value;
+            Relayout();
+        }
+    }
 
     /// <summary>0 matches the width, 1 the height; values between blend them logarithmically.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set
+        {
+            _match = value;
+            Relayout();
+        }
+    }
 
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
-        => UiScaleMode == ScaleMode.ConstantPixelSize
-            ? ScaleFactor
-            : ScaleFor(ReferenceResolution, MatchWidthOrHeight, screenWidth, screenHeight);
+        => _mode == ScaleMode.ConstantPixelSize
+            ? _scaleFactor
+            : ScaleFor(_reference, _match, screenWidth, screenHeight);
 
     /// <summary>
     /// The scale that fits a reference resolution to a screen: the width ratio and the height ratio blended in log
@@ -45,5 +82,19 @@ public sealed class CanvasScaler : Scene.Behaviour
         float logW = MathF.Log2(screenWidth / reference.X);
         float logH = MathF.Log2(screenHeight / reference.Y);
         return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    internal override void OnAttached() => Relayout();
+
+    protected internal override void OnEnable() => Relayout();
+
+    protected internal override void OnDisable() => Relayout();
+
+    private void Relayout()
+    {
+        if (IsAttached && !IsDestroyed)
+        {
+            GetComponent<Canvas>()?.UpdateLayout();
+        }
     }
 }

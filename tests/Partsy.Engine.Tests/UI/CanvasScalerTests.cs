@@ -35,7 +35,6 @@ public class CanvasScalerTests
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1920, 1080);
         scaler.MatchWidthOrHeight = match;
-        rig.Frames(1);
         Assert.Equal(expected, canvas.ScaleFactor, 5);
         Assert.Equal(w / expected, canvas.RectTransform.Rect.Width, 2);
         Assert.Equal(h / expected, canvas.RectTransform.Rect.Height, 2);
