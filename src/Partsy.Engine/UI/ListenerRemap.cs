@@ -7,7 +7,8 @@ namespace Partsy.Engine.UI;
 /// <summary>
 /// Points a copied listener at the copied objects: a method of an object of the copied hierarchy becomes the same
 /// method of its copy; a lambda whose captured variables refer to such objects gets a copy of its captures with
-/// those references replaced. Anything else is kept as it is.
+/// those references replaced (its other captured values are copied with it, captured objects are shared).
+/// Anything else is kept as it is.
 /// </summary>
 internal static class ListenerRemap
 {

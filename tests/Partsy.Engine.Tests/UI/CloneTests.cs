@@ -18,9 +18,10 @@ public class CloneTests
     {
         var rig = new PointerRig();
         var canvas = PointerRig.AddCanvas();
-        int outside = 0;
+        var outside = new List<string>();
         GameObject template;
         Counter original;
+        Counter? label = null;
         using (World.Current.Authoring())
         {
             template = new GameObject("Entry");
@@ -31,13 +32,17 @@ public class CloneTests
             rt.AnchoredPosition = new Vector2(540, 260);
             template.AddComponent<Image>();
             var button = template.AddComponent<Button>();
-            var label = new GameObject("Label", template.Transform).AddComponent<Counter>();
+            label = new GameObject("Label", template.Transform).AddComponent<Counter>();
             original = template.AddComponent<Counter>();
             var counter = original;
             button.OnClick.AddListener(original.Hit);
-            button.OnClick.AddListener(() => counter.Hits += 10);
-            button.OnClick.AddListener(() => label.Hits++);
-            button.OnClick.AddListener(() => outside++);
+            // Captures from two scopes: the lambda's own closure and, through it, the enclosing one.
+            button.OnClick.AddListener(() =>
+            {
+                counter.Hits += 10;
+                label!.Hits++;
+            });
+            button.OnClick.AddListener(() => outside.Add("click"));
         }
 
         var copy = EngineObject.Instantiate(template, canvas.Transform);
@@ -51,13 +56,14 @@ public class CloneTests
         Assert.Equal(11, copied.Hits);
         Assert.Equal(1, copiedLabel.Hits);
         Assert.Equal(0, original.Hits);
-        Assert.Equal(1, outside); // a listener that refers to nothing inside the copy is kept as it is
+        Assert.Equal(0, label!.Hits);
+        Assert.Single(outside); // what is not part of the copy is shared, not copied
 
         // The copy has its own list of listeners.
         copy.GetComponent<Button>()!.OnClick.RemoveAllListeners();
         template.GetComponent<Button>()!.Press();
         Assert.Equal(11, original.Hits);
-        Assert.Equal(4, template.GetComponent<Button>()!.OnClick.ListenerCount);
+        Assert.Equal(3, template.GetComponent<Button>()!.OnClick.ListenerCount);
     }
 
     [Fact]
