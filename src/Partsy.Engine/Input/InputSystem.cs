@@ -1,6 +1,8 @@
+using Partsy.Engine.Scene;
+
 namespace Partsy.Engine.Input;
 
-/// <summary>Takes each frame's raw input: pointer state, keys, and the event system's routing.</summary>
+/// <summary>Takes each frame's raw input: pointer state, keys, focus, and the event system's routing.</summary>
 public static class InputSystem
 {
     public static InputFrame Last { get; private set; } = new();
@@ -9,10 +11,19 @@ public static class InputSystem
     public static void Process(InputFrame frame)
     {
         Last = frame;
+        Pointer.Update(frame);
+        if (InputState.Update(frame))
+        {
+            World.Current.ApplicationFocus(frame.Focused);
+        }
+        EventSystem.Process();
     }
 
     public static void Reset()
     {
         Last = new InputFrame();
+        Pointer.Reset();
+        InputState.Reset();
+        EventSystem.Reset();
     }
 }

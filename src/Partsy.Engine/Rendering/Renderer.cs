@@ -54,6 +54,7 @@ public static class Renderer
         DrawAll(_screen, Context);
         LastScreenCount = _screen.Count;
 
+        UI.Overlay.RunFrame();
         DiagnosticsOverlay.Render(Context);
         Graphics.EndFrame();
         _world.ReleaseStale();

@@ -129,6 +129,7 @@ public class Transform : Component
         var worldScale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
         bool wasRoot = _parent is null;
+        BeforeParentChange();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -142,6 +143,7 @@ public class Transform : Component
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
+        AfterParentChange(worldPositionStays);
         Version++;
         World.Current.OnParentChanged(GameObject, wasRoot, wasActive);
     }
@@ -227,6 +229,16 @@ public class Transform : Component
     }
 
     internal void MarkChanged() => Version++;
+
+    /// <summary>Called just before the parent changes; layout transforms remember what they keep.</summary>
+    internal virtual void BeforeParentChange()
+    {
+    }
+
+    /// <summary>Called once the new parent is set and the world values are restored when asked.</summary>
+    internal virtual void AfterParentChange(bool worldPositionStays)
+    {
+    }
 
     internal override void ResetAfterShallowCopy()
     {
