@@ -1,0 +1,40 @@
+using Partsy.ArtBuild.Output;
+using SkiaSharp;
+
+namespace Partsy.ArtBuild.Builders;
+
+/// <summary>A review sheet per pack: each picture finished and as its silhouette, on the game's sky.</summary>
+public static class ContactSheet
+{
+    private const int Cell = 420;
+
+    public static void Write(string path, IReadOnlyList<PictureResult> pictures, SKBitmap? sky)
+    {
+        var bmp = SpriteFiles.NewBitmap(2 * Cell, Math.Max(1, pictures.Count) * (Cell * 2 / 3));
+        var rowH = Cell * 2 / 3;
+        using (var canvas = new SKCanvas(bmp))
+        {
+            if (sky is not null)
+            {
+                ArtStyle.DrawBitmap(canvas, sky, SKRect.Create(0, 0, bmp.Width, bmp.Height));
+            }
+            else
+            {
+                canvas.Clear(new SKColor(0xbf, 0xe6, 0xff));
+            }
+            using var line = new SKPaint { Color = new SKColor(255, 255, 255, 120), StrokeWidth = 2 };
+            for (var i = 0; i < pictures.Count; i++)
+            {
+                var y = i * rowH;
+                canvas.DrawLine(0, y, bmp.Width, y, line);
+                MenuArtBuilder.DrawFitted(canvas, pictures[i].Assembled, SKRect.Create(10, y + 10, Cell - 20, rowH - 20));
+                MenuArtBuilder.DrawFitted(canvas, pictures[i].Silhouette, SKRect.Create(Cell + 10, y + 10, Cell - 20, rowH - 20));
+            }
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using var fs = File.Create(path);
+        data.SaveTo(fs);
+        bmp.Dispose();
+    }
+}
