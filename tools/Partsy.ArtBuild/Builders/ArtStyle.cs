@@ -19,19 +19,19 @@ public static class ArtStyle
 
     public static readonly SKColor SilhouetteDash = new(0xff, 0xff, 0xff, 0xe0);
 
-    /// <summary>The shape grown outwards by <paramref name="width"/> with round joins.</summary>
+    /// <summary>The shape grown outwards by <paramref name="width"/> with round joins; holes shrink but stay holes.</summary>
     public static SKPath Grow(SKPath shape, float width)
     {
         using var paint = new SKPaint
         {
-            Style = SKPaintStyle.StrokeAndFill,
+            Style = SKPaintStyle.Stroke,
             StrokeWidth = width * 2,
             StrokeJoin = SKStrokeJoin.Round,
             StrokeCap = SKStrokeCap.Round,
             IsAntialias = true,
         };
-        using var grown = paint.GetFillPath(shape) ?? new SKPath(shape);
-        return grown.Simplify() ?? new SKPath(grown);
+        using var rim = paint.GetFillPath(shape) ?? new SKPath();
+        return shape.Op(rim, SKPathOp.Union) ?? new SKPath(shape);
     }
 
     /// <summary>Draws a bitmap into a destination rectangle with smooth, mip-mapped sampling.</summary>

@@ -54,21 +54,30 @@ public sealed class VectorArt : IDisposable
 
     private static void Walk(Shim.SKPicture model, SKMatrix baseMatrix, SkiaModel convert, SKPath.OpBuilder union, ref bool any)
     {
+        // Canvas state as the recorded commands change it: the matrix and the clip (in canvas pixels, null for none).
         var current = baseMatrix;
-        var stack = new Stack<SKMatrix>();
+        SKPath? clip = null;
+        var stack = new Stack<(SKMatrix, SKPath?)>();
         foreach (var cmd in model.Commands ?? [])
         {
             switch (cmd)
             {
                 case Shim.SaveCanvasCommand:
                 case Shim.SaveLayerCanvasCommand:
-                    stack.Push(current);
+                    stack.Push((current, clip is null ? null : new SKPath(clip)));
                     break;
                 case Shim.RestoreCanvasCommand:
-                    current = stack.Count > 0 ? stack.Pop() : baseMatrix;
+                    clip?.Dispose();
+                    (current, clip) = stack.Count > 0 ? stack.Pop() : (baseMatrix, null);
                     break;
                 case Shim.SetMatrixCanvasCommand set:
                     current = baseMatrix.PreConcat(convert.ToSKMatrix(set.TotalMatrix));
+                    break;
+                case Shim.ClipPathCanvasCommand cp when cp.ClipPath is not null:
+                    clip = Clip(clip, convert.ToSKPath(cp.ClipPath), current, cp.Operation);
+                    break;
+                case Shim.ClipRectCanvasCommand cr:
+                    clip = Clip(clip, RectPath(convert.ToSKRect(cr.Rect)), current, cr.Operation);
                     break;
                 case Shim.DrawPictureCanvasCommand pic when pic.Picture is not null:
                     Walk(pic.Picture, current, convert, union, ref any);
@@ -82,12 +91,47 @@ public sealed class VectorArt : IDisposable
                     {
                         var filled = draw.Paint.Style == Shim.SKPaintStyle.Fill ? new SKPath(path) : FillPathOf(convert, draw.Paint, path);
                         filled.Transform(current);
+                        if (clip is not null)
+                        {
+                            var cut = filled.Op(clip, SKPathOp.Intersect);
+                            filled.Dispose();
+                            filled = cut ?? new SKPath();
+                        }
                         union.Add(filled, SKPathOp.Union);
                         any = true;
                     }
                     break;
             }
         }
+    }
+
+    private static SKPath Clip(SKPath? clip, SKPath? local, SKMatrix matrix, Shim.SKClipOperation operation)
+    {
+        var device = local ?? new SKPath();
+        device.Transform(matrix);
+        if (clip is null)
+        {
+            if (operation == Shim.SKClipOperation.Intersect)
+            {
+                return device;
+            }
+            // A difference clip with nothing before it: everything but the path; approximate with a huge rectangle.
+            using var all = RectPath(new SKRect(-1e5f, -1e5f, 1e5f, 1e5f));
+            var diff = all.Op(device, SKPathOp.Difference) ?? new SKPath();
+            device.Dispose();
+            return diff;
+        }
+        var result = clip.Op(device, operation == Shim.SKClipOperation.Intersect ? SKPathOp.Intersect : SKPathOp.Difference) ?? new SKPath();
+        clip.Dispose();
+        device.Dispose();
+        return result;
+    }
+
+    private static SKPath RectPath(SKRect rect)
+    {
+        using var b = new SKPathBuilder();
+        b.AddRect(rect, SKPathDirection.Clockwise);
+        return b.Detach();
     }
 
     private static SKPath FillPathOf(SkiaModel convert, Shim.SKPaint paint, SKPath path)
