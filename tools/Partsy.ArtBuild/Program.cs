@@ -34,6 +34,11 @@ try
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "UI"), "Sprites/UI");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Backgrounds"), "Sprites/BgsItemsMenu");
     ctx.SpriteBitmaps.TryGetValue("Sprites/Game/sky", out var sky);
+    if (sheets is not null)
+    {
+        ContactSheet.WriteSprites(Path.Combine(sheets, "sheet-sprites.png"), ctx.SpriteBitmaps.Where(kv => !kv.Key.StartsWith("Sprites/BgsItemsMenu/", StringComparison.Ordinal)).Select(kv => kv.Value));
+        ContactSheet.WriteSprites(Path.Combine(sheets, "sheet-backgrounds.png"), ctx.SpriteBitmaps.Where(kv => kv.Key.StartsWith("Sprites/BgsItemsMenu/", StringComparison.Ordinal)).Select(kv => kv.Value), cell: 1040, columns: 2);
+    }
 
     var picturesDir = Path.Combine(ctx.ArtDir, "Pictures");
     foreach (var packDir in Directory.GetDirectories(picturesDir).Order(StringComparer.Ordinal))

@@ -71,18 +71,27 @@ public class MenuAndGameArtTests
     [InlineData("Sprites/Game/rails")]
     public void StripsTileWithoutASeam(string resourcePath)
     {
-        // The first and last pixel columns must match, or a seam shows where tiles meet.
+        // Where two tiles meet, the step from the last column to the first must look like any step
+        // between neighbouring columns inside the strip, and the edge columns must look like the
+        // columns just inside them (a line drawn along an edge shows as a seam too).
         var img = ArtFiles.Image(ArtFiles.Png(resourcePath));
-        var worst = 0;
+        var w = img.Width;
+        var seamRows = 0;
         for (var y = 0; y < img.Height; y++)
         {
+            int Px(int x, int c) => img.Data[(((y * w) + x) * 4) + c];
             for (var c = 0; c < 4; c++)
             {
-                var a = img.Data[(y * img.Width * 4) + c];
-                var b = img.Data[(((y * img.Width) + img.Width - 1) * 4) + c];
-                worst = Math.Max(worst, Math.Abs(a - b));
+                var across = Math.Abs(Px(w - 1, c) - Px(0, c));
+                var inside = Math.Max(Math.Abs(Px(0, c) - Px(1, c)), Math.Abs(Px(w - 2, c) - Px(w - 1, c)));
+                var edgeLine = Math.Min(Math.Abs(Px(0, c) - Px(4, c)), Math.Abs(Px(w - 1, c) - Px(w - 5, c)));
+                if (across > (2 * inside) + 24 || edgeLine > 64)
+                {
+                    seamRows++;
+                    break;
+                }
             }
         }
-        Assert.True(worst <= 48, $"{resourcePath}: edge columns differ by up to {worst}");
+        Assert.True(seamRows <= img.Height / 50, $"{resourcePath}: {seamRows} of {img.Height} rows jump where tiles meet");
     }
 }

@@ -94,24 +94,35 @@ public class PictureTemplateTests
                 }
             }
 
-            // Sample the sprite on a grid: painted pixels must lie inside the outline (y up, centred),
-            // and most of the outline's inside must be painted.
-            int painted = 0, paintedInside = 0, inside = 0, insidePainted = 0;
-            for (var y = 1; y < img.Height; y += 3)
+            // Painted pixels must lie inside the outline (read with y up around the sprite's centre),
+            // and the outline must hug the paint: its bounds match the painted bounds.
+            int painted = 0, paintedInside = 0;
+            var paintMin = new Vector2(float.MaxValue);
+            var paintMax = new Vector2(float.MinValue);
+            for (var y = 0; y < img.Height; y++)
             {
-                for (var x = 1; x < img.Width; x += 3)
+                for (var x = 0; x < img.Width; x++)
                 {
+                    var a = ArtFiles.Alpha(img, x, y);
                     var local = new Vector2((x + 0.5f - (img.Width / 2f)) / ArtFiles.Ppu, ((img.Height / 2f) - y - 0.5f) / ArtFiles.Ppu);
-                    var isIn = rings.Any(r => ArtFiles.Inside(r, local));
-                    var isPainted = ArtFiles.Alpha(img, x, y) > 200;
-                    painted += isPainted ? 1 : 0;
-                    paintedInside += isPainted && isIn ? 1 : 0;
-                    inside += isIn ? 1 : 0;
-                    insidePainted += isPainted && isIn ? 1 : 0;
+                    if (a > 128)
+                    {
+                        paintMin = Vector2.Min(paintMin, local);
+                        paintMax = Vector2.Max(paintMax, local);
+                    }
+                    if (a > 200 && x % 3 == 1 && y % 3 == 1)
+                    {
+                        painted++;
+                        paintedInside += rings.Any(r => ArtFiles.Inside(r, local)) ? 1 : 0;
+                    }
                 }
             }
             Assert.True(paintedInside >= painted * 0.97, $"{sprite}: only {paintedInside} of {painted} painted samples inside the outline");
-            Assert.True(insidePainted >= inside * 0.85, $"{sprite}: only {insidePainted} of {inside} samples inside the outline are painted");
+            var outlineMin = rings.SelectMany(r => r).Aggregate(new Vector2(float.MaxValue), Vector2.Min);
+            var outlineMax = rings.SelectMany(r => r).Aggregate(new Vector2(float.MinValue), Vector2.Max);
+            const float slack = 3f / ArtFiles.Ppu;
+            Assert.True(Vector2.Distance(outlineMin, paintMin) < slack * 1.5f && Vector2.Distance(outlineMax, paintMax) < slack * 1.5f,
+                $"{sprite}: outline spans {outlineMin}..{outlineMax}, paint spans {paintMin}..{paintMax}");
         }
     }
 

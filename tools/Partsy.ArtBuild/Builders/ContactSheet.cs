@@ -37,4 +37,29 @@ public static class ContactSheet
         data.SaveTo(fs);
         bmp.Dispose();
     }
+
+    /// <summary>A grid of single sprites, each fitted into a square cell on a mid-tone background.</summary>
+    public static void WriteSprites(string path, IEnumerable<SKBitmap> sprites, int cell = 220, int columns = 6)
+    {
+        var list = sprites.ToList();
+        var rows = Math.Max(1, (list.Count + columns - 1) / columns);
+        var bmp = SpriteFiles.NewBitmap(columns * cell, rows * cell);
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(new SKColor(0x9c, 0xc9, 0xe8));
+            for (var i = 0; i < list.Count; i++)
+            {
+                var area = SKRect.Create((i % columns * cell) + 10, (i / columns * cell) + 10, cell - 20, cell - 20);
+                var scale = Math.Min(1f, Math.Min(area.Width / list[i].Width, area.Height / list[i].Height));
+                var w = list[i].Width * scale;
+                var h = list[i].Height * scale;
+                ArtStyle.DrawBitmap(canvas, list[i], SKRect.Create(area.MidX - (w / 2), area.MidY - (h / 2), w, h));
+            }
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using var fs = File.Create(path);
+        data.SaveTo(fs);
+        bmp.Dispose();
+    }
 }
