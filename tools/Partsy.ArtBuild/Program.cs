@@ -68,7 +68,7 @@ try
         MenuArtBuilder.BuildIconSheet(ctx, pack, style, results);
         if (sheets is not null)
         {
-            ContactSheet.Write(Path.Combine(sheets, $"sheet-{pack}.png"), results, sky);
+            ContactSheet.Write(Path.Combine(sheets, $"sheet-{pack}.png"), results, sky, ctx.SpriteBitmaps);
         }
         Console.WriteLine($"{pack}: {results.Count} pictures, {string.Join(" ", results.Select(r => r.PartCount))} parts");
         foreach (var r in results)

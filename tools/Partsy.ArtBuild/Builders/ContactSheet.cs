@@ -8,9 +8,9 @@ public static class ContactSheet
 {
     private const int Cell = 420;
 
-    public static void Write(string path, IReadOnlyList<PictureResult> pictures, SKBitmap? sky)
+    public static void Write(string path, IReadOnlyList<PictureResult> pictures, SKBitmap? sky, IReadOnlyDictionary<string, SKBitmap> sprites)
     {
-        var bmp = SpriteFiles.NewBitmap(2 * Cell, Math.Max(1, pictures.Count) * (Cell * 2 / 3));
+        var bmp = SpriteFiles.NewBitmap(3 * Cell, Math.Max(1, pictures.Count) * (Cell * 2 / 3));
         var rowH = Cell * 2 / 3;
         using (var canvas = new SKCanvas(bmp))
         {
@@ -29,6 +29,7 @@ public static class ContactSheet
                 canvas.DrawLine(0, y, bmp.Width, y, line);
                 MenuArtBuilder.DrawFitted(canvas, pictures[i].Assembled, SKRect.Create(10, y + 10, Cell - 20, rowH - 20));
                 MenuArtBuilder.DrawFitted(canvas, pictures[i].Silhouette, SKRect.Create(Cell + 10, y + 10, Cell - 20, rowH - 20));
+                DrawFinish(canvas, pictures[i], sprites, SKRect.Create((2 * Cell) + 6, y + 6, Cell - 12, rowH - 12));
             }
         }
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -36,6 +37,41 @@ public static class ContactSheet
         using var fs = File.Create(path);
         data.SaveTo(fs);
         bmp.Dispose();
+    }
+
+    /// <summary>The finished scene as the template describes it: a 10-unit-high view with the strips behind and in front.</summary>
+    private static void DrawFinish(SKCanvas canvas, PictureResult picture, IReadOnlyDictionary<string, SKBitmap> sprites, SKRect cell)
+    {
+        var ppu = cell.Height / 10f;
+        SKRect World(SKPoint centre, float w, float h) =>
+            SKRect.Create(cell.MidX + ((centre.X - (w / 2)) * ppu), cell.MidY - ((centre.Y + (h / 2)) * ppu), w * ppu, h * ppu);
+        void Strips(bool front)
+        {
+            foreach (var s in picture.Strips)
+            {
+                if (s.Front != front || !sprites.TryGetValue(s.Sprite, out var strip))
+                {
+                    continue;
+                }
+                var w = strip.Width / SpriteFiles.PixelsPerUnit;
+                var h = strip.Height / SpriteFiles.PixelsPerUnit;
+                for (var x = -cell.Width / ppu; x < cell.Width / ppu; x += w)
+                {
+                    ArtStyle.DrawBitmap(canvas, strip, World(new SKPoint(x, s.Y), w, h));
+                }
+            }
+        }
+        canvas.Save();
+        canvas.ClipRect(cell);
+        using (var frame = new SKPaint { Color = new SKColor(0xdf, 0xf4, 0xff) })
+        {
+            canvas.DrawRect(cell, frame);
+        }
+        Strips(front: false);
+        var a = picture.Assembled;
+        ArtStyle.DrawBitmap(canvas, a, World(picture.AssembledCentre, a.Width / SpriteFiles.PixelsPerUnit, a.Height / SpriteFiles.PixelsPerUnit));
+        Strips(front: true);
+        canvas.Restore();
     }
 
     /// <summary>A grid of single sprites, each fitted into a square cell on a mid-tone background.</summary>

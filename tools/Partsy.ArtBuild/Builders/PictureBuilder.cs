@@ -61,15 +61,17 @@ public static partial class PictureBuilder
             SpriteFiles.WritePng(silFile, silhouette);
             SpriteFiles.WriteSidecar(silFile);
 
-            var template = Template(src, pack, key, spriteDir, pieces, silCentre, style, ctx);
+            var placed = new List<PlacedStrip>();
+            var template = Template(src, pack, key, spriteDir, pieces, silCentre, style, ctx, placed);
             SpriteFiles.WriteText(ctx.Asset($"Prefabs/{pack}/{key}.json"), JsonText.Format(template));
 
-            var assembled = Compose(bitmaps);
+            var (assembled, pixelCentre) = Compose(bitmaps);
+            var assembledCentre = new SKPoint((pixelCentre.X + src.ViewBox.X) / Ppu, -(pixelCentre.Y + src.ViewBox.Y) / Ppu);
             foreach (var (_, bmp) in bitmaps)
             {
                 bmp.Dispose();
             }
-            return new PictureResult(pack, key, assembled, silhouette, pieces.Count(p => p.IsPart));
+            return new PictureResult(pack, key, assembled, assembledCentre, silhouette, pieces.Count(p => p.IsPart), placed);
         }
         finally
         {
@@ -216,7 +218,7 @@ public static partial class PictureBuilder
         return (bmp, centre);
     }
 
-    private static SKBitmap Compose(List<(Piece Piece, SKBitmap Bitmap)> bitmaps)
+    private static (SKBitmap Bitmap, SKPoint Centre) Compose(List<(Piece Piece, SKBitmap Bitmap)> bitmaps)
     {
         var bounds = Union(bitmaps.Select(x => SKRect.Create(
             x.Piece.Centre.X - (x.Bitmap.Width / 2f), x.Piece.Centre.Y - (x.Bitmap.Height / 2f), x.Bitmap.Width, x.Bitmap.Height)));
@@ -226,10 +228,10 @@ public static partial class PictureBuilder
         {
             ArtStyle.DrawBitmap(canvas, b, SKRect.Create(p.Centre.X - (b.Width / 2f) - bounds.Left, p.Centre.Y - (b.Height / 2f) - bounds.Top, b.Width, b.Height));
         }
-        return bmp;
+        return (bmp, new SKPoint(bounds.Left + (bmp.Width / 2f), bounds.Top + (bmp.Height / 2f)));
     }
 
-    private static JsonObject Template(SvgSource src, string pack, string key, string spriteDir, List<Piece> pieces, SKPoint silCentre, PackStyle style, ArtContext ctx)
+    private static JsonObject Template(SvgSource src, string pack, string key, string spriteDir, List<Piece> pieces, SKPoint silCentre, PackStyle style, ArtContext ctx, List<PlacedStrip> placed)
     {
         Vector2 World(SKPoint p) => new((p.X + src.ViewBox.X) / Ppu, -(p.Y + src.ViewBox.Y) / Ppu);
         JsonArray Pos(SKPoint p)
@@ -269,7 +271,9 @@ public static partial class PictureBuilder
         var strips = new JsonArray();
         foreach (var s in style.Strips)
         {
-            strips.Add(Strip(src.Path, s, lowLeft.Y, ctx));
+            var strip = Strip(src.Path, s, lowLeft.Y, ctx);
+            placed.Add(new PlacedStrip(s.Sprite, (float)strip["y"]!.GetValue<double>(), s.Front));
+            strips.Add(strip);
         }
         return new JsonObject
         {
