@@ -8,6 +8,9 @@ public sealed class Texture(int id, int width, int height, string name = "")
     public int Height { get; } = height;
     public string Name { get; set; } = name;
 
+    /// <summary>Where the pixels came from (a resource file, a cache file), when known; for logs and reloads.</summary>
+    public string? SourcePath { get; set; }
+
     /// <summary>Kept CPU-side pixels (RGBA, top row first) when the loader was asked to keep them.</summary>
     public byte[]? Pixels { get; set; }
 
