@@ -16,6 +16,11 @@ public static class Json
     /// <summary>The same options, writing indented text (for files people read).</summary>
     public static JsonSerializerOptions IndentedOptions { get; } = CreateOptions(indented: true);
 
+    /// <summary>The same options, writing member names as declared (for forms whose names are fixed, like "Id").</summary>
+    public static JsonSerializerOptions DeclaredNamesOptions { get; } = CreateOptions(indented: false, camelCase: false);
+
+    private static readonly JsonSerializerOptions DeclaredNamesIndented = CreateOptions(indented: true, camelCase: false);
+
     /// <summary>Reads a record; null (and one log line) when the text is not valid JSON of that shape.</summary>
     public static T? Parse<T>(string? text, string? source = null) where T : class
     {
@@ -41,16 +46,23 @@ public static class Json
         }
     }
 
-    public static string ToJson<T>(T value, bool indented = false)
-        => JsonSerializer.Serialize(value, indented ? IndentedOptions : Options);
+    /// <summary>The JSON text of a record: camelCase names, or the names as declared with <paramref name="declaredNames"/>.</summary>
+    public static string ToJson<T>(T value, bool indented = false, bool declaredNames = false)
+        => JsonSerializer.Serialize(value, (declaredNames, indented) switch
+        {
+            (true, true) => DeclaredNamesIndented,
+            (true, false) => DeclaredNamesOptions,
+            (false, true) => IndentedOptions,
+            _ => Options,
+        });
 
-    private static JsonSerializerOptions CreateOptions(bool indented)
+    private static JsonSerializerOptions CreateOptions(bool indented, bool camelCase = true)
     {
         var o = new JsonSerializerOptions
         {
             IncludeFields = true,
             PropertyNameCaseInsensitive = true,
-            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+            PropertyNamingPolicy = camelCase ? JsonNamingPolicy.CamelCase : null,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             WriteIndented = indented,
