@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Reflection;
 using Partsy.Engine.Audio;
+using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Input;
 using Partsy.Engine.Maths;
+using Partsy.Engine.Platform;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
@@ -66,7 +68,14 @@ public abstract class EngineHost
         Reactive.Install();
         Rng.Init(Options.Seed ?? Environment.TickCount);
         DataFolder.Use(Options.DataDir);
+        Debug.SetFileSink(RotatingFileLog.Open(DataFolder.Path));
         Prefs.Load(DataFolder.Path);
+
+        SystemInfo.LanguageOption = Options.Language;
+        UrlOpener.Launcher = Options.Headless || Options.Autoplay ? new RecordingUrlLauncher() : new SystemUrlLauncher();
+
+        Application.Reset();
+        Application.QuitRequested += Context.Quit;
 
         Graphics.Backend = CreateRenderBackend();
         AudioSystem.Backend = CreateAudioBackend();
@@ -142,6 +151,7 @@ public abstract class EngineHost
             Debug.LogException(e, "shutdown");
         }
         Shutdown();
+        Debug.SetFileSink(null);
     }
 
     private void PollInput()

@@ -1,21 +1,39 @@
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Storage;
+
 namespace Partsy.Engine.Platform;
 
-/// <summary>The running application as the game sees it: whether a close may go ahead, and a way to quit.</summary>
+/// <summary>The running application: quitting, the close guard of the kiosk lock, its folder and identity.</summary>
 public static class Application
 {
-    /// <summary>
-    /// Asked when the window wants to close; returns true when closing may proceed. Without a guard the window
-    /// closes. The child lock sets one that opens its gate and says no.
-    /// </summary>
+    /// <summary>Asked when the window wants to close; false holds it open (the child lock). Null lets it close.</summary>
     public static Func<bool>? CloseGuard { get; set; }
 
-    /// <summary>Raised by <see cref="RequestQuit"/>; the host ends the run at the end of the frame.</summary>
+    /// <summary>Raised once when the game asks to quit; the host ends the run after the frame.</summary>
     public static event Action? QuitRequested;
 
-    /// <summary>Asks the host to end the run (no guard is asked: the game decided).</summary>
-    public static void RequestQuit() => QuitRequested?.Invoke();
+    public static bool IsQuitting { get; private set; }
 
-    /// <summary>True when closing may proceed: no guard, or the guard agrees. A guard that throws is logged and obeyed as yes.</summary>
+    public static string PersistentDataPath => DataFolder.Path;
+
+    public static string Identifier => SystemInfo.ApplicationIdentifier;
+
+    public static string Version => SystemInfo.Version;
+
+    public static string Platform => "desktop";
+
+    /// <summary>Ends the run (the game's own quit; not subject to <see cref="CloseGuard"/>).</summary>
+    public static void RequestQuit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+        IsQuitting = true;
+        QuitRequested?.Invoke();
+    }
+
+    /// <summary>Whether a close asked by the window may go ahead; a guard that throws holds the window (logged).</summary>
     public static bool MayClose()
     {
         var guard = CloseGuard;
@@ -29,8 +47,19 @@ public static class Application
         }
         catch (Exception e)
         {
-            Diagnostics.Debug.LogException(e, "close guard");
-            return true;
+            Debug.LogException(e, "close guard");
+            return false;
         }
+    }
+
+    /// <summary>Opens a link with the system (see <see cref="UrlOpener"/>).</summary>
+    public static bool OpenURL(string? url) => UrlOpener.Open(url);
+
+    /// <summary>Forgets the guard, the listeners and the quit (a new run).</summary>
+    public static void Reset()
+    {
+        CloseGuard = null;
+        QuitRequested = null;
+        IsQuitting = false;
     }
 }

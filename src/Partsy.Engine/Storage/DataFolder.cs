@@ -20,9 +20,17 @@ public static class DataFolder
         return System.IO.Path.Combine(home, ".local", "share", "partsy");
     }
 
+    /// <summary>Makes the resolved folder current and creates it; a folder that cannot be created is logged.</summary>
     public static void Use(string? explicitDir)
     {
         Path = Resolve(explicitDir);
-        Directory.CreateDirectory(Path);
+        try
+        {
+            Directory.CreateDirectory(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Diagnostics.Debug.LogError($"data folder: cannot create '{Path}': {e.Message}");
+        }
     }
 }

@@ -1,0 +1,92 @@
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Rendering;
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Partsy.Engine.Net;
+
+/// <summary>
+/// PNG and JPEG bytes to RGBA pixels and textures, and RGBA pixels to PNG. Only PNG and JPEG signatures are decoded
+/// (a loose decoder would take some text for an image); anything else is null with one log line.
+/// </summary>
+public static class ImageCodec
+{
+    /// <summary>The largest side accepted, so a forged header cannot ask for gigabytes.</summary>
+    public const int MaxSide = 16384;
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    public static bool IsPng(ReadOnlySpan<byte> data) => data.StartsWith(PngSignature);
+
+    public static bool IsJpeg(ReadOnlySpan<byte> data) => data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
+
+    /// <summary>Decodes PNG or JPEG bytes to RGBA; null (logged) when they are not a readable image.</summary>
+    public static DecodedImage? Decode(byte[]? data, string name = "image")
+    {
+        if (data is null || data.Length == 0)
+        {
+            Debug.LogError($"image '{name}': no data");
+            return null;
+        }
+        if (!IsPng(data) && !IsJpeg(data))
+        {
+            Debug.LogError($"image '{name}': not a PNG or JPEG ({data.Length} bytes)");
+            return null;
+        }
+        try
+        {
+            using (var ms = new MemoryStream(data, writable: false))
+            {
+                var info = ImageInfo.FromStream(ms);
+                if (info is null || info.Value.Width <= 0 || info.Value.Height <= 0
+                    || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
+                {
+                    Debug.LogError($"image '{name}': unreadable or too large header");
+                    return null;
+                }
+            }
+            var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (img?.Data is null || img.Data.Length < img.Width * img.Height * 4)
+            {
+                Debug.LogError($"image '{name}': cannot be decoded");
+                return null;
+            }
+            return new DecodedImage(img.Width, img.Height, img.Data);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"image '{name}': cannot be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Decodes and uploads through the current render backend; null (logged) when the bytes are no image.</summary>
+    public static Texture? ToTexture(byte[]? data, string name = "image", bool keepPixels = false)
+    {
+        var img = Decode(data, name);
+        return img is null ? null : CreateTexture(img, name, keepPixels);
+    }
+
+    public static Texture CreateTexture(DecodedImage image, string name, bool keepPixels = false)
+    {
+        var t = Graphics.Backend.CreateTexture(image.Width, image.Height, image.Rgba, name);
+        if (keepPixels)
+        {
+            t.Pixels = image.Rgba;
+        }
+        return t;
+    }
+
+    /// <summary>Encodes RGBA pixels (top row first) as PNG; null (logged) when the sizes do not match.</summary>
+    public static byte[]? EncodePng(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba is null || rgba.Length < (long)width * height * 4)
+        {
+            Debug.LogError($"png: {width}x{height} needs {(long)Math.Max(0, width) * Math.Max(0, height) * 4} bytes of RGBA, got {rgba?.Length ?? 0}");
+            return null;
+        }
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+}

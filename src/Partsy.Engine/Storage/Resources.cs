@@ -1,0 +1,399 @@
+using Partsy.Engine.Audio;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Net;
+using Partsy.Engine.Rendering;
+
+namespace Partsy.Engine.Storage;
+
+/// <summary>
+/// Loads packaged resources by path relative to <see cref="Assets.Root"/>, without extension and with forward
+/// slashes ("Data", "Sprites/Cars/body_1"). A missing or bad file gives one log line and null (an empty array for
+/// folder loads); nothing here throws.
+/// <para>
+/// Textures are cached by file path for as long as the render backend stays the same, so loading a sprite again
+/// (the menus do it on every read) gives a new <see cref="Sprite"/> over the same texture instead of another upload.
+/// <see cref="Unload"/> and <see cref="UnloadAll"/> release cached textures. Texts, records and clips are read anew
+/// on every call. Main thread only.
+/// </para>
+/// </summary>
+public static class Resources
+{
+    public const string SpriteSuffix = ".sprite.json";
+    public const string SheetSuffix = ".sheet.json";
+
+    private static readonly string[] TextExtensions = [".json", ".txt"];
+    private static readonly string[] ClipExtensions = [".ogg", ".wav"];
+    private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
+    private static IRenderBackend? _texturesBackend;
+
+    /// <summary>Textures in the cache.</summary>
+    public static int CachedTextureCount => Textures.Count;
+
+    /// <summary>True when a text, sprite, clip or folder exists at the path.</summary>
+    public static bool Exists(string path)
+    {
+        if (!TryNormalize(path, out var rel, log: false))
+        {
+            return false;
+        }
+        foreach (var ext in TextExtensions)
+        {
+            if (File.Exists(Assets.FullPath(rel + ext)))
+            {
+                return true;
+            }
+        }
+        foreach (var ext in ClipExtensions)
+        {
+            if (File.Exists(Assets.FullPath(rel + ext)))
+            {
+                return true;
+            }
+        }
+        return File.Exists(Assets.FullPath(rel + ".png")) || Directory.Exists(Assets.FullPath(rel));
+    }
+
+    /// <summary>The text of <c>path.json</c> or <c>path.txt</c> (or the exact file when the path has an extension).</summary>
+    public static string? LoadText(string path)
+    {
+        if (!TryNormalize(path, out var rel))
+        {
+            return null;
+        }
+        string? file = FindFile(rel, TextExtensions, allowExact: true);
+        if (file is null)
+        {
+            Debug.LogError($"resource '{rel}': no {rel}.json or {rel}.txt under '{Assets.Root}'");
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"resource '{rel}': cannot read '{file}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A plain record from a JSON resource through <see cref="Json"/>.</summary>
+    public static T? LoadJson<T>(string path) where T : class
+    {
+        var text = LoadText(path);
+        return text is null ? null : Json.Parse<T>(text, path);
+    }
+
+    /// <summary>The texture of <c>path.png</c> (cached).</summary>
+    public static Texture? LoadTexture(string path)
+    {
+        if (!TryNormalize(path, out var rel))
+        {
+            return null;
+        }
+        return LoadTextureFile(rel);
+    }
+
+    /// <summary>
+    /// A sprite over the whole of <c>path.png</c>, with the pivot, pixels per unit and border of
+    /// <c>path.sprite.json</c> when present (else centre, 100, none).
+    /// </summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        if (!TryNormalize(path, out var rel))
+        {
+            return null;
+        }
+        var texture = LoadTextureFile(rel);
+        if (texture is null)
+        {
+            return null;
+        }
+        var settings = SpriteMeta.Settings.Default;
+        var meta = ReadOptionalText(rel + SpriteSuffix);
+        if (meta is not null)
+        {
+            settings = SpriteMeta.ReadSprite(meta, rel + SpriteSuffix);
+        }
+        return new Sprite(texture, new Maths.Rect(0, 0, texture.Width, texture.Height), settings.Pivot, settings.PixelsPerUnit, LastSegment(rel))
+        {
+            Border = settings.Border,
+        };
+    }
+
+    /// <summary>The sprites cut from <c>path.png</c> by the rectangles of <c>path.sheet.json</c>, in the file's order.</summary>
+    public static Sprite[]? LoadSheet(string path)
+    {
+        if (!TryNormalize(path, out var rel))
+        {
+            return null;
+        }
+        var sheet = ReadOptionalText(rel + SheetSuffix);
+        if (sheet is null)
+        {
+            Debug.LogError($"resource '{rel}': no sprite sheet {rel}{SheetSuffix} under '{Assets.Root}'");
+            return null;
+        }
+        return CutSheet(rel, sheet);
+    }
+
+    /// <summary>
+    /// Every sprite at the path: the sprites of a sheet (or the one sprite of a PNG) when <c>path.png</c> exists,
+    /// else every PNG of the folder (not its subfolders) in ordinal order of file name, a sheet counting as its
+    /// sprites in cut order. Empty (logged) when nothing is there.
+    /// </summary>
+    public static Sprite[] LoadAllSprites(string path)
+    {
+        if (!TryNormalize(path, out var rel))
+        {
+            return [];
+        }
+        if (File.Exists(Assets.FullPath(rel + ".png")))
+        {
+            return SpritesOf(rel);
+        }
+        var dir = Assets.FullPath(rel);
+        if (!Directory.Exists(dir))
+        {
+            Debug.LogError($"resource '{rel}': no {rel}.png or folder {rel} under '{Assets.Root}'");
+            return [];
+        }
+        string[] names;
+        try
+        {
+            var files = Directory.GetFiles(dir, "*.png");
+            names = new string[files.Length];
+            for (int i = 0; i < files.Length; i++)
+            {
+                names[i] = Path.GetFileNameWithoutExtension(files[i]);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"resource '{rel}': cannot list the folder: {e.Message}");
+            return [];
+        }
+        Array.Sort(names, StringComparer.Ordinal);
+        var all = new List<Sprite>(names.Length);
+        foreach (var name in names)
+        {
+            all.AddRange(SpritesOf(rel + "/" + name));
+        }
+        return all.ToArray();
+    }
+
+    /// <summary>A sound of <c>path.ogg</c> or <c>path.wav</c> through the audio backend; null when there is none.</summary>
+    public static AudioClip? LoadClip(string path)
+    {
+        if (!TryNormalize(path, out var rel))
+        {
+            return null;
+        }
+        var backend = AudioSystem.Backend;
+        if (backend is null)
+        {
+            Debug.LogWarning($"resource '{rel}': no audio backend to load the sound");
+            return null;
+        }
+        string? file = FindFile(rel, ClipExtensions, allowExact: false);
+        if (file is null)
+        {
+            Debug.LogError($"resource '{rel}': no {rel}.ogg or {rel}.wav under '{Assets.Root}'");
+            return null;
+        }
+        var clip = backend.LoadClip(file, LastSegment(rel));
+        if (clip is null)
+        {
+            Debug.LogError($"resource '{rel}': cannot decode the sound '{file}'");
+        }
+        return clip;
+    }
+
+    /// <summary>Releases the cached texture of <c>path.png</c>; false when it was not cached.</summary>
+    public static bool Unload(string path)
+    {
+        if (!TryNormalize(path, out var rel, log: false))
+        {
+            return false;
+        }
+        SyncBackend();
+        if (!Textures.Remove(Assets.FullPath(rel + ".png"), out var t))
+        {
+            return false;
+        }
+        t.Release();
+        return true;
+    }
+
+    /// <summary>Releases every cached texture (sprites made from them become invalid).</summary>
+    public static void UnloadAll()
+    {
+        SyncBackend();
+        foreach (var t in Textures.Values)
+        {
+            t.Release();
+        }
+        Textures.Clear();
+    }
+
+    private static Sprite[] SpritesOf(string rel)
+    {
+        var sheet = ReadOptionalText(rel + SheetSuffix);
+        if (sheet is not null)
+        {
+            return CutSheet(rel, sheet) ?? [];
+        }
+        var one = LoadSprite(rel);
+        return one is null ? [] : [one];
+    }
+
+    private static Sprite[]? CutSheet(string rel, string sheetJson)
+    {
+        var texture = LoadTextureFile(rel);
+        if (texture is null)
+        {
+            return null;
+        }
+        var cuts = SpriteMeta.ReadSheet(sheetJson, rel + SheetSuffix, texture.Width, texture.Height, LastSegment(rel));
+        if (cuts is null)
+        {
+            return null;
+        }
+        var sprites = new Sprite[cuts.Count];
+        for (int i = 0; i < cuts.Count; i++)
+        {
+            var c = cuts[i];
+            sprites[i] = new Sprite(texture, c.PixelRect, c.Settings.Pivot, c.Settings.PixelsPerUnit, c.Name) { Border = c.Settings.Border };
+        }
+        return sprites;
+    }
+
+    private static Texture? LoadTextureFile(string rel)
+    {
+        SyncBackend();
+        string file = Assets.FullPath(rel + ".png");
+        if (Textures.TryGetValue(file, out var cached))
+        {
+            if (!cached.Released)
+            {
+                return cached;
+            }
+            Textures.Remove(file);
+        }
+        if (!File.Exists(file))
+        {
+            Debug.LogError($"resource '{rel}': no {rel}.png under '{Assets.Root}'");
+            return null;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"resource '{rel}': cannot read '{file}': {e.Message}");
+            return null;
+        }
+        var texture = ImageCodec.ToTexture(bytes, rel);
+        if (texture is null)
+        {
+            return null;
+        }
+        texture.SourcePath = file;
+        Textures[file] = texture;
+        return texture;
+    }
+
+    /// <summary>Textures of an earlier backend mean nothing to the current one: forget them.</summary>
+    private static void SyncBackend()
+    {
+        if (!ReferenceEquals(_texturesBackend, Graphics.Backend))
+        {
+            Textures.Clear();
+            _texturesBackend = Graphics.Backend;
+        }
+    }
+
+    private static string? ReadOptionalText(string rel)
+    {
+        string file = Assets.FullPath(rel);
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"resource '{rel}': cannot read '{file}': {e.Message}");
+            return null;
+        }
+    }
+
+    private static string? FindFile(string rel, string[] extensions, bool allowExact)
+    {
+        foreach (var ext in extensions)
+        {
+            var f = Assets.FullPath(rel + ext);
+            if (File.Exists(f))
+            {
+                return f;
+            }
+        }
+        if (allowExact && Path.HasExtension(rel))
+        {
+            var f = Assets.FullPath(rel);
+            if (File.Exists(f))
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Forward slashes without leading or trailing ones; no "." or ".." segments, drive letters or empty segments.</summary>
+    internal static bool TryNormalize(string? path, out string rel, bool log = true)
+    {
+        rel = "";
+        if (path is null)
+        {
+            if (log)
+            {
+                Debug.LogError("resource: null path");
+            }
+            return false;
+        }
+        var p = path.Replace('\\', '/').Trim('/');
+        bool ok = p.Length > 0 && !Path.IsPathRooted(p) && p.IndexOf('\0') < 0 && p.IndexOf(':') < 0;
+        if (ok)
+        {
+            foreach (var segment in p.Split('/'))
+            {
+                if (segment.Length == 0 || segment == "." || segment == "..")
+                {
+                    ok = false;
+                    break;
+                }
+            }
+        }
+        if (!ok)
+        {
+            if (log)
+            {
+                Debug.LogError($"resource: '{path}' is not a resource path");
+            }
+            return false;
+        }
+        rel = p;
+        return true;
+    }
+
+    private static string LastSegment(string rel)
+    {
+        int slash = rel.LastIndexOf('/');
+        return slash < 0 ? rel : rel[(slash + 1)..];
+    }
+}

@@ -1,0 +1,68 @@
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Storage;
+
+namespace Partsy.Engine.Tests.Storage;
+
+public sealed class DataFilesTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly LogCapture _log = new();
+
+    public DataFilesTests() => DataFolder.Use(_dir.Path);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _dir.Dispose();
+    }
+
+    [Fact]
+    public void AWriteReplacesTheWholeFileAndLeavesNoTempFile()
+    {
+        Assert.True(DataFiles.WriteAllBytesAtomic("mg_topBanner", [1, 2, 3, 4, 5, 6]));
+        Assert.True(DataFiles.WriteAllBytesAtomic("mg_topBanner", [9]));
+
+        Assert.Equal([9], DataFiles.ReadAllBytes("mg_topBanner"));
+        Assert.Equal(["mg_topBanner"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+        Assert.True(DataFiles.Exists("mg_topBanner"));
+        Assert.True(DataFiles.Delete("mg_topBanner"));
+        Assert.False(DataFiles.Exists("mg_topBanner"));
+    }
+
+    [Fact]
+    public void AMissingFileReadsAsNullWithALogLine()
+    {
+        Assert.Null(DataFiles.ReadAllBytes("absent"));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("absent"));
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("sub/file")]
+    [InlineData("sub\\file")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void ANameThatIsNotAPlainFileNameIsRefused(string name)
+    {
+        Assert.False(DataFiles.WriteAllBytesAtomic(name, [1]));
+        Assert.Null(DataFiles.ReadAllBytes(name));
+        Assert.False(DataFiles.Exists(name));
+
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_dir.Path)!, "escape")));
+        Assert.Equal(2, _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AFailedWriteKeepsTheOldFile()
+    {
+        DataFiles.WriteAllBytesAtomic("f", [1, 2]);
+        // A folder where the temp file would go makes the write fail before the rename.
+        Directory.CreateDirectory(_dir["f.tmp"]);
+
+        Assert.False(DataFiles.WriteAllBytesAtomic("f", [3]));
+
+        Assert.Equal([1, 2], DataFiles.ReadAllBytes("f"));
+        Assert.Single(_log.Texts(LogLevel.Error));
+    }
+}

@@ -1,0 +1,44 @@
+using Partsy.Engine.Storage;
+
+namespace Partsy.Engine.Tests.Storage;
+
+public sealed class DataFolderTests
+{
+    [Theory]
+    [InlineData("/tmp/explicit", "/xdg", "/tmp/explicit")]
+    [InlineData(null, "/xdg", "/xdg/partsy")]
+    [InlineData("  ", "/xdg", "/xdg/partsy")]
+    [InlineData(null, "relative/xdg", "~/.local/share/partsy")]
+    [InlineData(null, "", "~/.local/share/partsy")]
+    [InlineData(null, null, "~/.local/share/partsy")]
+    public void TheOptionWinsThenAnAbsoluteXdgFolderThenTheHomeFolder(string? option, string? xdg, string expected)
+    {
+        var home = _home.Path;
+        using var env = new EnvironmentScope().Set("XDG_DATA_HOME", xdg).Set("HOME", home);
+
+        var resolved = DataFolder.Resolve(option);
+
+        Assert.Equal(expected.Replace("~", home), resolved);
+    }
+
+    [Fact]
+    public void ARelativeOptionIsMadeAbsolute()
+    {
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "d"), DataFolder.Resolve("d"));
+    }
+
+    [Fact]
+    public void UseCreatesTheFolderAndAFolderThatCannotBeMadeIsNoCrash()
+    {
+        using var log = new LogCapture();
+        DataFolder.Use(_home["a/b"]);
+        Assert.True(Directory.Exists(_home["a/b"]));
+
+        var file = _home.Write("file", "x");
+        DataFolder.Use(Path.Combine(file, "sub"));
+        Assert.Equal(Path.Combine(file, "sub"), DataFolder.Path);
+        Assert.Single(log.Texts(Diagnostics.LogLevel.Error));
+    }
+
+    private readonly TempFolder _home = new();
+}
