@@ -96,7 +96,7 @@ public static class Resources
 
     /// <summary>
     /// A sprite over the whole of <c>path.png</c>, with the pivot, pixels per unit and border of
-    /// <c>path.sprite.json</c> when present (else centre, 100, none).
+    /// <c>path.sprite.json</c> (or <c>path.png.sprite.json</c>) when present (else centre, 100, none).
     /// </summary>
     public static Sprite? LoadSprite(string path)
     {
@@ -110,10 +110,17 @@ public static class Resources
             return null;
         }
         var settings = SpriteMeta.Settings.Default;
-        var meta = ReadOptionalText(rel + SpriteSuffix);
+        // The sidecar sits beside the picture as "name.sprite.json" or, as the art build writes it, "name.png.sprite.json".
+        var metaPath = rel + SpriteSuffix;
+        var meta = ReadOptionalText(metaPath);
+        if (meta is null)
+        {
+            metaPath = rel + ".png" + SpriteSuffix;
+            meta = ReadOptionalText(metaPath);
+        }
         if (meta is not null)
         {
-            settings = SpriteMeta.ReadSprite(meta, rel + SpriteSuffix);
+            settings = SpriteMeta.ReadSprite(meta, metaPath);
         }
         return new Sprite(texture, new Maths.Rect(0, 0, texture.Width, texture.Height), settings.Pivot, settings.PixelsPerUnit, LastSegment(rel))
         {
