@@ -31,8 +31,8 @@ public class AnimationPrimitivesTests : GameFixture
         runner.StartCoroutine(AnimExtension.Move(go, new Vector3(1, 0, 0), 1f));
         runner.StartCoroutine(Watch());
         Tick(6, 0.25);
-        // The move set 0 at once, then 0.25, 0.5, 0.75 on the next frames, and ended short of 1.
-        Assert.Equal([0.25f, 0.5f, 0.75f, 0.75f, 0.75f, 0.75f], seen);
+        // 0, 0.25, 0.5 and 0.75 of the way on four successive frames, then it ends short of the target.
+        Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 0.75f, 0.75f], seen);
 
         var still = new GameObject("s");
         var r2 = still.AddComponent<Runner>();
