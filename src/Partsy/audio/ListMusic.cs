@@ -1,0 +1,11 @@
+using Partsy.Engine.Scene;
+
+namespace Partsy.audio;
+
+/// <summary>Starts its play-list when its scene starts.</summary>
+public sealed class ListMusic : Behaviour
+{
+    public ListMusicConfig _data = new();
+
+    protected override void Start() => AudioController.PlayListMusic(_data);
+}

@@ -1,0 +1,6 @@
+namespace Partsy.cars;
+
+/// <summary>The car catalogue of the data asset.</summary>
+public sealed class CarsData
+{
+}

@@ -1,0 +1,11 @@
+using Partsy.Engine.Scene;
+
+namespace Partsy.core;
+
+/// <summary>Base of every window: tells its listeners when its object is destroyed.</summary>
+public class CloseWindow : Behaviour
+{
+    public event Action<CloseWindow>? OnClose;
+
+    protected override void OnDestroy() => OnClose?.Invoke(this);
+}

@@ -1,0 +1,77 @@
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Hosting;
+using Partsy.Engine.Storage;
+
+namespace Partsy.core;
+
+/// <summary>
+/// The process-wide holder of the data asset and the player's state, created once at start-up (or by the first
+/// reader) and never torn down.
+/// </summary>
+public sealed class GameController
+{
+    public const string pathToData = "Data";
+
+    private static GameController? _instance;
+
+    private readonly Data _data;
+    private readonly PlayerData _playerData = new();
+
+    private GameController(Data data)
+    {
+        _data = data;
+    }
+
+    public static Data Data
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                Ini();
+            }
+            return _instance!._data;
+        }
+    }
+
+    public static PlayerData PlayerData
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                Ini();
+            }
+            return _instance!._playerData;
+        }
+    }
+
+    /// <summary>Raised once the holder exists; the ad pacing hooks attach here.</summary>
+    public static event Action<GameController>? Created;
+
+    [RuntimeInitialize(InitializeTime.AfterSceneLoad)]
+    public static void Ini()
+    {
+        if (_instance is not null)
+        {
+            return;
+        }
+        var data = Resources.LoadJson<Data>(pathToData);
+        if (data is null)
+        {
+            Debug.LogError("the data asset 'Data' could not be loaded; starting with no packs");
+            data = new Data();
+        }
+        _instance = new GameController(data);
+        Created?.Invoke(_instance);
+    }
+
+    /// <summary>Builds the holder from given data (tests, tools).</summary>
+    internal static void IniWith(Data data)
+    {
+        _instance = new GameController(data);
+        Created?.Invoke(_instance);
+    }
+
+    internal static void ResetForTests() => _instance = null;
+}

@@ -1,0 +1,55 @@
+using Partsy.Engine.Audio;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Storage;
+
+namespace Partsy.platform;
+
+/// <summary>The sound pool on the desktop: clips from the assets folder played on the engine's audio, past the master volume.</summary>
+public sealed class DesktopSoundPool : ISoundPool
+{
+    private readonly Dictionary<int, AudioClip> _clips = new();
+    private int _next = 1;
+    private int _maxStreams = 16;
+
+    public void Create(int maxStreams) => _maxStreams = Math.Max(1, maxStreams);
+
+    public int Load(string fullName)
+    {
+        var backend = AudioSystem.Backend;
+        if (backend is null)
+        {
+            return 0;
+        }
+        var path = Path.Combine(Assets.Root, fullName);
+        var clip = backend.LoadClip(path, fullName);
+        if (clip is null)
+        {
+            Debug.LogWarning($"sound pool: '{fullName}' could not be loaded");
+            return 0;
+        }
+        int id = _next++;
+        _clips[id] = clip;
+        return id;
+    }
+
+    public int Play(int id, float leftVolume, float rightVolume, int priority, int loop, float rate)
+    {
+        var backend = AudioSystem.Backend;
+        if (backend is null || !_clips.TryGetValue(id, out var clip))
+        {
+            return 0;
+        }
+        float volume = rightVolume < 0 ? leftVolume : (leftVolume + rightVolume) / 2;
+        return backend.PlayIgnoringMaster(clip, volume, loop != 0);
+    }
+
+    public void Unload(int id)
+    {
+        if (_clips.Remove(id, out var clip))
+        {
+            AudioSystem.Backend?.ReleaseClip(clip);
+        }
+    }
+
+    public int MaxStreams => _maxStreams;
+}

@@ -1,0 +1,44 @@
+using Partsy.core;
+using Partsy.Engine.Scene;
+
+namespace Partsy.Tests.core;
+
+public class SceneSwitcherTests : GameFixture
+{
+    public SceneSwitcherTests()
+    {
+        foreach (var n in SceneNames.All)
+        {
+            Scenes.Register(n, () => new GameObject("SceneSwitcher").AddComponent<SceneSwitcher>());
+        }
+        Scenes.LoadNow(SceneNames.PacksScene);
+    }
+
+    [Fact]
+    public void History_swaps_and_a_second_switcher_is_dropped()
+    {
+        var first = SceneSwitcher.instate!;
+        SceneSwitcher.StaticLoadScene(SceneNames.ItemsScene);
+        Assert.Equal((SceneNames.PacksScene, SceneNames.ItemsScene), (first.PreviousScene, first.CurrentScene));
+        Tick();
+        Assert.Same(first, SceneSwitcher.instate);
+        Assert.Single(GameObject.FindObjectsOfType<SceneSwitcher>());
+
+        SceneSwitcher.LoadPreviousScene();
+        Tick();
+        SceneSwitcher.LoadPreviousScene();
+        Tick();
+        Assert.Equal(SceneNames.ItemsScene, Scenes.ActiveSceneName);
+        Assert.Equal((SceneNames.PacksScene, SceneNames.ItemsScene), (first.PreviousScene, first.CurrentScene));
+    }
+
+    [Fact]
+    public void Restart_reloads_the_active_scene()
+    {
+        SceneSwitcher.RestartScene();
+        var s = SceneSwitcher.instate!;
+        Assert.Equal(s.PreviousScene, s.CurrentScene);
+        Tick();
+        Assert.Equal(SceneNames.PacksScene, Scenes.ActiveSceneName);
+    }
+}
