@@ -31,7 +31,7 @@ public class GameFixture : IDisposable
         SceneSwitcher.ResetForTests();
         AudioController.Reset();
         NativeSoundAndroid.Reset();
-        Loop = new FrameLoop();
+        Loop = new FrameLoop { EndOfFrame = static () => AudioSystem.Update(Time.UnscaledDeltaTime) };
     }
 
     public string DataDir { get; }

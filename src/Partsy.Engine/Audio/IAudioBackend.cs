@@ -17,6 +17,9 @@ public interface IAudioBackend
     /// <summary>Starts a clip; returns a voice handle (0 when nothing plays).</summary>
     int Play(AudioClip clip, float volume, bool loop);
 
+    /// <summary>Starts a clip at its own volume whatever the master volume (the game's short-sound pool).</summary>
+    int PlayIgnoringMaster(AudioClip clip, float volume, bool loop);
+
     void Stop(int voice);
 
     /// <summary>Sets a voice's own volume (0..1), before the master volume.</summary>

@@ -69,6 +69,19 @@ public sealed class NullAudioBackend : IAudioBackend
         return id;
     }
 
+    public int PlayIgnoringMaster(AudioClip clip, float volume, bool loop)
+    {
+        int id = Play(clip, volume, loop);
+        if (id != 0)
+        {
+            PastMaster++;
+        }
+        return id;
+    }
+
+    /// <summary>Voices started past the master volume so far (the sound pool's).</summary>
+    public int PastMaster { get; private set; }
+
     public void Stop(int voice)
     {
         if (_voices.Remove(voice, out var v))

@@ -72,6 +72,7 @@ public abstract class EngineHost
         Prefs.Load(DataFolder.Path);
 
         SystemInfo.LanguageOption = Options.Language;
+        Localization.Localization.Load(Assets.FullPath("i18n"), SystemInfo.Language);
         UrlOpener.Launcher = Options.Headless || Options.Autoplay ? new RecordingUrlLauncher() : new SystemUrlLauncher();
 
         Application.Reset();

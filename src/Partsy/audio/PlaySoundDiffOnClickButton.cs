@@ -14,7 +14,7 @@ public sealed class PlaySoundDiffOnClickButton : Behaviour
 
     protected override void Start()
     {
-        GetComponent<Button>()?.onClick.AddListener(OnClick);
+        GetComponent<Button>()?.OnClick.AddListener(OnClick);
         NativeSoundAndroid.Load(_pathSound);
         _loaded = true;
     }

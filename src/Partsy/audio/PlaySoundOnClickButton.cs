@@ -10,7 +10,7 @@ public sealed class PlaySoundOnClickButton : Behaviour
     public float volume = 1f;
     public AudioClip? _sound;
 
-    protected override void Start() => GetComponent<Button>()?.onClick.AddListener(OnClick);
+    protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(OnClick);
 
     private void OnClick() => AudioController.PlaySound(_sound, volume);
 }

@@ -9,7 +9,7 @@ public sealed class PlaySoundOnClickSlider : Behaviour
 {
     public AudioClip? _sound;
 
-    protected override void Start() => GetComponent<Slider>()?.onValueChanged.AddListener(OnChangevalue);
+    protected override void Start() => GetComponent<Slider>()?.OnValueChanged.AddListener(OnChangevalue);
 
     private void OnChangevalue(float _) => AudioController.PlaySound(_sound, 1);
 }

@@ -17,7 +17,7 @@ public sealed class PlaySoundOnClickToggle : Behaviour
     private IEnumerator Work()
     {
         yield return new WaitForSeconds(_delayBeforeWork);
-        GetComponent<Toggle>()?.onValueChanged.AddListener(OnValueChanged);
+        GetComponent<Toggle>()?.OnValueChanged.AddListener(OnValueChanged);
     }
 
     private void OnValueChanged(bool _) => AudioController.PlaySound(_sound, 1);

@@ -3,6 +3,10 @@ using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
+using Partsy.audio;
+using Partsy.Engine.Audio;
+using Partsy.Engine.Storage;
+using Partsy.Engine.UI;
 
 namespace Partsy.scenes;
 
@@ -11,8 +15,6 @@ public static class DemoSceneBuilder
 {
     public static void Build()
     {
-        SortingLayers.Set(["Background", "Default", "Front"]);
-
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.OrthographicSize = 5f;
         cam.Background = new Color(0.53f, 0.81f, 0.98f);
@@ -45,6 +47,23 @@ public static class DemoSceneBuilder
 
         var label = new GameObject("Label").AddComponent<Label>();
         label.Text = "Partsy — Привет!";
+
+        // Music from a play-list, a button with the click sound, and the sound switch.
+        var clips = new[] { Resources.LoadClip("Sounds/Music/lullaby"), Resources.LoadClip("Sounds/Music/marimba") };
+        new GameObject("Music").AddComponent<ListMusic>()._data = new ListMusicConfig(clips.OfType<AudioClip>().ToArray());
+        var canvas = UiKit.Canvas("Canvas");
+        UiKit.Button(UiKit.Node("PlayButton", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(220, 220), new Vector2(0, -260)),
+            UiKit.Load("Sprites/UI/play"), null);
+        var on = UiKit.Load("Sprites/UI/sound-on");
+        var off = UiKit.Load("Sprites/UI/sound-off");
+        Image? icon = null;
+        var sound = UiKit.Button(UiKit.Node("SoundButton", canvas.Transform, new Vector2(1, 1), new Vector2(160, 160), new Vector2(-120, -120)),
+            AudioController.isSoundOn() ? on : off, () =>
+            {
+                AudioController.setSoundOn(!AudioController.isSoundOn());
+                icon!.Sprite = AudioController.isSoundOn() ? on : off;
+            });
+        icon = sound.GetComponent<Image>();
     }
 
     private static Texture Checker(int size, Color a, Color b)

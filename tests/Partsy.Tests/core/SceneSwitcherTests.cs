@@ -20,7 +20,7 @@ public class SceneSwitcherTests : GameFixture
         var first = SceneSwitcher.instate!;
         SceneSwitcher.StaticLoadScene(SceneNames.ItemsScene);
         Assert.Equal((SceneNames.PacksScene, SceneNames.ItemsScene), (first.PreviousScene, first.CurrentScene));
-        Tick();
+        Tick(2); // the load, then the second switcher's deferred destroy
         Assert.Same(first, SceneSwitcher.instate);
         Assert.Single(GameObject.FindObjectsOfType<SceneSwitcher>());
 

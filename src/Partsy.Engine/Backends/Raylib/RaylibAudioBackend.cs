@@ -47,6 +47,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public int Instance;
         public bool Paused;
         public float Position;
+
+        /// <summary>The voice's own volume; the device gets it times the master volume unless it ignores the master.</summary>
+        public float Volume;
+        public bool IgnoreMaster;
     }
 
     public RaylibAudioBackend()
@@ -80,7 +84,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             else if (!_disposed)
             {
-                RL.SetMasterVolume(_master);
+                // The master is applied per voice, so voices of the sound pool can play past it.
+                for (int i = 0; i < _slots.Length; i++)
+                {
+                    if (_slots[i].Active)
+                    {
+                        ApplyVolume(i);
+                    }
+                }
             }
         }
     }
@@ -149,11 +160,34 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         _clips[clip.Handle] = null;
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, bool loop) => PlayVoice(clip, volume, loop, ignoreMaster: false);
+
+    public int PlayIgnoringMaster(AudioClip clip, float volume, bool loop) => PlayVoice(clip, volume, loop, ignoreMaster: true);
+
+    private void ApplyVolume(int slot)
+    {
+        ref var s = ref _slots[slot];
+        var entry = _clips[s.Clip];
+        if (entry is null)
+        {
+            return;
+        }
+        float v = s.Volume * (s.IgnoreMaster ? 1f : _master);
+        if (s.IsStream)
+        {
+            RL.SetMusicVolume(entry.Streams[s.Instance], v);
+        }
+        else
+        {
+            RL.SetSoundVolume(s.Instance < 0 ? entry.Sound : entry.Aliases[s.Instance], v);
+        }
+    }
+
+    private int PlayVoice(AudioClip clip, float volume, bool loop, bool ignoreMaster)
     {
         if (_silent is not null)
         {
-            return _silent.Play(clip, volume, loop);
+            return ignoreMaster ? _silent.PlayIgnoringMaster(clip, volume, loop) : _silent.Play(clip, volume, loop);
         }
         var entry = EntryOf(clip);
         if (entry is null || _disposed)
@@ -183,7 +217,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             music.Looping = loop;
             entry.Streams[si] = music;
             RL.StopMusicStream(music);
-            RL.SetMusicVolume(music, volume);
+            RL.SetMusicVolume(music, volume * (ignoreMaster ? 1f : _master));
             RL.PlayMusicStream(music);
             s.IsStream = true;
             s.Instance = si;
@@ -192,12 +226,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             int inst = FreeSound(entry);
             var sound = inst < 0 ? entry.Sound : entry.Aliases[inst];
-            RL.SetSoundVolume(sound, volume);
+            RL.SetSoundVolume(sound, volume * (ignoreMaster ? 1f : _master));
             RL.PlaySound(sound);
             s.IsStream = false;
             s.Instance = inst;
         }
         s.Active = true;
+        s.Volume = volume;
+        s.IgnoreMaster = ignoreMaster;
         s.Clip = clip.Handle;
         s.Paused = false;
         s.Position = 0;
@@ -231,17 +267,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             return;
         }
-        volume = Math.Clamp(volume, 0, 1);
-        ref var s = ref _slots[slot];
-        var entry = _clips[s.Clip]!;
-        if (s.IsStream)
-        {
-            RL.SetMusicVolume(entry.Streams[s.Instance], volume);
-        }
-        else
-        {
-            RL.SetSoundVolume(s.Instance < 0 ? entry.Sound : entry.Aliases[s.Instance], volume);
-        }
+        _slots[slot].Volume = Math.Clamp(volume, 0, 1);
+        ApplyVolume(slot);
     }
 
     public bool IsPlaying(int voice) => _silent?.IsPlaying(voice) ?? SlotOf(voice) >= 0;
