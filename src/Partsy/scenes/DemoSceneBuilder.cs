@@ -1,11 +1,11 @@
 using System.Numerics;
+using Partsy.audio;
+using Partsy.Engine.Audio;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
-using Partsy.Engine.Timing;
-using Partsy.audio;
-using Partsy.Engine.Audio;
 using Partsy.Engine.Storage;
+using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 
 namespace Partsy.scenes;
