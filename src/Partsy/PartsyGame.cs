@@ -24,7 +24,12 @@ public sealed class PartsyGame : IGame
     public void RegisterScenes(HostOptions options)
     {
         SortingLayers.Set(Layers);
+        // A run starts with the static state of a fresh process (several runs share one process in tests).
         GameCounters.Reset();
+        WindowController.Reset();
+        SceneSwitcher.ResetForTests();
+        audio.AudioController.Reset();
+        audio.NativeSoundAndroid.Reset();
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
         foreach (var name in SceneNames.All)
         {

@@ -112,6 +112,15 @@ public abstract class EngineHost
         }
     }
 
+    /// <summary>Runs a given number of frames (tests, tools).</summary>
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            RunOneFrame();
+        }
+    }
+
     public void RunOneFrame()
     {
         double dt = NextFrameDelta();
