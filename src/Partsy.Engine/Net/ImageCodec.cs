@@ -14,6 +14,9 @@ public static class ImageCodec
     /// <summary>The largest side accepted, so a forged header cannot ask for gigabytes.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>The most pixels accepted (64 MB of RGBA).</summary>
+    public const long MaxPixels = 16L * 1024 * 1024;
+
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     public static bool IsPng(ReadOnlySpan<byte> data) => data.StartsWith(PngSignature);
@@ -28,25 +31,20 @@ public static class ImageCodec
             Debug.LogError($"image '{name}': no data");
             return null;
         }
-        if (!IsPng(data) && !IsJpeg(data))
+        if (!ImageHeader.TryReadSize(data, out int width, out int height, out string problem))
         {
-            Debug.LogError($"image '{name}': not a PNG or JPEG ({data.Length} bytes)");
+            Debug.LogError($"image '{name}': {problem} ({data.Length} bytes)");
+            return null;
+        }
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+        {
+            Debug.LogError($"image '{name}': a size of {width}x{height} is not accepted");
             return null;
         }
         try
         {
-            using (var ms = new MemoryStream(data, writable: false))
-            {
-                var info = ImageInfo.FromStream(ms);
-                if (info is null || info.Value.Width <= 0 || info.Value.Height <= 0
-                    || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
-                {
-                    Debug.LogError($"image '{name}': unreadable or too large header");
-                    return null;
-                }
-            }
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (img?.Data is null || img.Data.Length < img.Width * img.Height * 4)
+            if (img?.Data is null || img.Width != width || img.Height != height || img.Data.Length < width * height * 4)
             {
                 Debug.LogError($"image '{name}': cannot be decoded");
                 return null;

@@ -51,7 +51,7 @@ public sealed class AssetsTests : IDisposable
         {
             Assert.Equal(_t[expected], root);
         }
-        Assert.Equal(envSet && !envExists ? 1 : 0, _log.Count(Diagnostics.LogLevel.Warning));
+        Assert.Equal(envSet && !envExists ? 1 : 0, _log.Count(Partsy.Engine.Diagnostics.LogLevel.Warning));
     }
 
     [Fact]

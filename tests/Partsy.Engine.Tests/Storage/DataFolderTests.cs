@@ -37,7 +37,7 @@ public sealed class DataFolderTests
         var file = _home.Write("file", "x");
         DataFolder.Use(Path.Combine(file, "sub"));
         Assert.Equal(Path.Combine(file, "sub"), DataFolder.Path);
-        Assert.Single(log.Texts(Diagnostics.LogLevel.Error));
+        Assert.Single(log.Texts(Partsy.Engine.Diagnostics.LogLevel.Error));
     }
 
     private readonly TempFolder _home = new();

@@ -1,0 +1,85 @@
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Tests.Storage;
+
+namespace Partsy.Engine.Tests.Diagnostics;
+
+public sealed class RotatingFileLogTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose()
+    {
+        Debug.SetFileSink(null);
+        _dir.Dispose();
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var r = new StreamReader(fs);
+        return r.ReadToEnd();
+    }
+
+    [Fact]
+    public void EveryLineIsOnDiskAsSoonAsItIsLogged()
+    {
+        using var quiet = new LogCapture();
+        Debug.SetFileSink(RotatingFileLog.Open(_dir.Path));
+
+        Debug.LogError("the feed answer is not a property list");
+        Debug.Log("StartLoad");
+
+        // Read while the sink still holds the file open, as after a crash.
+        var text = ReadShared(_dir[RotatingFileLog.FileName]);
+        Assert.Contains("ERROR the feed answer is not a property list\n", text);
+        Assert.Contains("INFO  StartLoad\n", text);
+    }
+
+    [Fact]
+    public void AFullFileRotatesKeepingTwoOlderFilesAndEveryFileStaysUnderTheLimit()
+    {
+        const int max = 4096;
+        var log = RotatingFileLog.Open(_dir.Path, max)!;
+        for (int i = 0; i < 400; i++)
+        {
+            log.Write(new LogLine(DateTime.Now, LogLevel.Info, $"line {i:D4} " + new string('x', 40)));
+        }
+        log.Dispose();
+
+        var names = Directory.GetFiles(_dir.Path).Select(f => Path.GetFileName(f)).Order().ToArray();
+        Assert.Equal(["partsy.log", "partsy.log.1", "partsy.log.2"], names);
+        Assert.All(names, n => Assert.True(new FileInfo(_dir[n]).Length <= max));
+
+        var current = File.ReadAllText(_dir["partsy.log"]);
+        var older = File.ReadAllText(_dir["partsy.log.1"]);
+        var oldest = File.ReadAllText(_dir["partsy.log.2"]);
+        Assert.EndsWith("line 0399 " + new string('x', 40) + "\n", current);
+        Assert.DoesNotContain("line 0000", oldest + older + current);
+        // The files follow each other without a gap: the last line of .1 comes right before the first of the current file.
+        int LastNumber(string s) => int.Parse(s.TrimEnd('\n').Split('\n')[^1].Split("line ")[1][..4]);
+        int FirstNumber(string s) => int.Parse(s.Split("line ")[1][..4]);
+        Assert.Equal(LastNumber(older) + 1, FirstNumber(current));
+        Assert.Equal(LastNumber(oldest) + 1, FirstNumber(older));
+    }
+
+    [Fact]
+    public void AnExistingFileIsAppendedToAndRotatedAtOpenWhenAlreadyFull()
+    {
+        File.WriteAllText(_dir["partsy.log"], "earlier run\n");
+        RotatingFileLog.Open(_dir.Path)!.Dispose();
+        Assert.StartsWith("earlier run\n", File.ReadAllText(_dir["partsy.log"]));
+
+        File.WriteAllText(_dir["partsy.log"], new string('o', 2000));
+        RotatingFileLog.Open(_dir.Path, 1024)!.Dispose();
+        Assert.Equal(2000, new FileInfo(_dir["partsy.log.1"]).Length);
+        Assert.StartsWith("---- log opened", File.ReadAllText(_dir["partsy.log"]));
+    }
+
+    [Fact]
+    public void AFolderThatCannotHoldTheLogGivesNoSinkAndNoException()
+    {
+        var file = _dir.Write("not-a-folder", "x");
+
+        Assert.Null(RotatingFileLog.Open(Path.Combine(file, "logs")));
+    }
+}
