@@ -14,8 +14,8 @@ public class EngineFixture : IDisposable
         World.Reset();
         Scenes.Reset();
         Reactive.Install();
-        Diagnostics.Debug.Reset();
-        Diagnostics.Debug.ConsoleEnabled = false;
+        Partsy.Engine.Diagnostics.Debug.Reset();
+        Partsy.Engine.Diagnostics.Debug.ConsoleEnabled = false;
         Loop = new FrameLoop();
     }
 
@@ -31,7 +31,7 @@ public class EngineFixture : IDisposable
 
     public virtual void Dispose()
     {
-        Diagnostics.Debug.ConsoleEnabled = true;
+        Partsy.Engine.Diagnostics.Debug.ConsoleEnabled = true;
         GC.SuppressFinalize(this);
     }
 }

@@ -49,7 +49,7 @@ public static class Fonts
         {
             return font;
         }
-        var file = AssetsLocator.Resolve(path);
+        var file = Path.IsPathRooted(path) ? path : Storage.Assets.FullPath(path);
         if (!File.Exists(file))
         {
             Debug.LogError($"Font '{path}' not found at {file}; using the built-in font");

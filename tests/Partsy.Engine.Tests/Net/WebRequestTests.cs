@@ -145,7 +145,7 @@ public sealed class WebRequestTests : IDisposable
         public string? Result;
         public long FrameDone;
 
-        protected internal override void Start() => StartCoroutine(Run());
+        protected override void Start() => StartCoroutine(Run());
 
         private IEnumerator Run()
         {

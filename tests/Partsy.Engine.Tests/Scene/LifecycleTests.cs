@@ -119,7 +119,7 @@ public class LifecycleTests : EngineFixture
         var ok = new GameObject("ok").AddComponent<LifecycleLog>();
         Tick();
         Assert.Contains("Update", ok.Log);
-        Assert.True(Diagnostics.Debug.ExceptionCount > 0);
+        Assert.True(Partsy.Engine.Diagnostics.Debug.ExceptionCount > 0);
     }
 
     private sealed class Throws : Behaviour

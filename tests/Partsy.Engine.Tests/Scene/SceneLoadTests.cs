@@ -32,7 +32,7 @@ public class SceneLoadTests : EngineFixture
     {
         Scenes.Load("Nowhere");
         Tick();
-        Assert.Equal(1, Diagnostics.Debug.ErrorCount);
+        Assert.Equal(1, Partsy.Engine.Diagnostics.Debug.ErrorCount);
     }
 
     [Fact]

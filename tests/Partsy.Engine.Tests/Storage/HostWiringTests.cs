@@ -55,10 +55,10 @@ public sealed class HostWiringTests : IDisposable
     {
         public string AnswerFile = "";
 
-        protected internal override void Start() => StartCoroutine(Run());
+        protected override void Start() => StartCoroutine(Run());
 
         // Frames of a headless run take no time; a little sleep lets the file request finish within the frame bound.
-        protected internal override void Update() => Thread.Sleep(1);
+        protected override void Update() => Thread.Sleep(1);
 
         private IEnumerator Run()
         {
