@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Partsy.Benchmarks.FrameBenchmarks).Assembly).Run(args);
