@@ -26,6 +26,8 @@ public sealed class PartsyGame : IGame
         SortingLayers.Set(Layers);
         GameCounters.Reset();
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
+        Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build);
+        Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build);
         foreach (var name in SceneNames.All)
         {
             if (!Scenes.Exists(name))

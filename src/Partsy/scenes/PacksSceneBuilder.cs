@@ -1,0 +1,74 @@
+using System.Numerics;
+using Partsy.core;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
+using Partsy.menus;
+
+namespace Partsy.scenes;
+
+/// <summary>
+/// The packs menu: a sunny sky with drifting clouds and green hills, the packs on an endless carousel with the
+/// garage behind them, step arrows at the sides and the settings button in the corner.
+/// </summary>
+public static class PacksSceneBuilder
+{
+    /// <summary>Height of a pack tile: about 40% of the screen.</summary>
+    public const float TileSize = 440f;
+
+    public const float PackIconPixels = 512f;
+
+    public static void Build()
+    {
+        UiKit.Camera(new Color(0.55f, 0.8f, 1f));
+        var controller = new GameObject("PacksSceneController").AddComponent<PacksSceneController>();
+        MenuKit.Music();
+
+        var canvas = UiKit.Canvas("Canvas");
+        var ui = canvas.Transform;
+        UiKit.Image(UiKit.Fill("Sky", ui), UiKit.Load("Sprites/Game/sky"));
+        var sun = UiKit.Node("Sun", ui, new Vector2(0, 1), new Vector2(300), new Vector2(250, -190));
+        UiKit.Image(sun, UiKit.Load("Sprites/UI/sun"));
+
+        // The strips lie under the carousel, so they are made first and given the carousel once it exists.
+        var farClouds = MenuKit.Strip("CloudsFar", ui, UiKit.Load("Sprites/Game/clouds"), 300, 330, null, 0.25f);
+        farClouds._bg!.Color = new Color(1, 1, 1, 0.85f);
+        var hills = MenuKit.Strip("Hills", ui, UiKit.Load("Sprites/UI/menu-hills"), 380, -350, null, 0.6f);
+
+        var scroll = MenuKit.Carousel(ui);
+        farClouds._unlimScroll = scroll;
+        hills._unlimScroll = scroll;
+        new GameObject("CloudsDrift", ui).AddComponent<StripDrift>()._strip = farClouds;
+        MenuKit.Arrows(ui, scroll);
+
+        var settings = UiKit.Node("Settings", ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
+        var settingsBtn = UiKit.Button(settings, UiKit.Load("Sprites/UI/settings"), null);
+
+        var windows = UiKit.Canvas("Windows", sortingOrder: 10);
+
+        MenuItemBtn entry;
+        RectTransform garage;
+        CloseWindow window;
+        using (World.Current.Authoring())
+        {
+            entry = MenuKit.MenuItemTemplate("Pack_", TileSize, PackIconPixels);
+            garage = GarageTemplate();
+            window = MessageWndTemplate.Build();
+        }
+
+        controller._scroll = scroll;
+        controller._menuItemBtnPref = entry;
+        controller._extraItemToScroll = [garage];
+        controller._settWndPref = window;
+        controller._windowsRoot = windows.RectTransform;
+        controller._settingBtn = settingsBtn;
+    }
+
+    /// <summary>The garage entry behind the packs: a toy car in front of its garage.</summary>
+    private static RectTransform GarageTemplate()
+    {
+        var (root, btn, _) = MenuKit.Entry("Garage", TileSize, PackIconPixels, UiKit.Load("Sprites/UI/garage"));
+        root.GameObject.AddComponent<GarageEntry>()._btn = btn;
+        return root;
+    }
+}
