@@ -3,6 +3,7 @@ using Partsy.core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 
 namespace Partsy.menus;
@@ -88,6 +89,17 @@ public sealed class PacksSceneController : Behaviour
         if (selected >= 0)
         {
             _scroll.SkipToImmediately(elements[selected]);
+        }
+        PrefetchItemsMenus(packs);
+    }
+
+    /// <summary>Starts decoding every pack's items-menu pictures now, so opening a pack does not stall on them.</summary>
+    private static void PrefetchItemsMenus(PackData[] packs)
+    {
+        foreach (var pack in packs)
+        {
+            Resources.Prefetch(PackData.bgFolder + "/" + pack._bgName);
+            Resources.Prefetch(PackData.iconsFolder + "/" + pack._itemsIconsAtlas);
         }
     }
 

@@ -16,8 +16,11 @@ public static class ItemsSceneBuilder
 
     public const float CardPixels = 256f;
 
+    public const string Back = "Sprites/UI/back";
+
     public static void Build()
     {
+        MenuKit.Prefetch(Back, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow);
         UiKit.Camera(new Color(0.55f, 0.8f, 1f));
         // The controller starts first: it gives the background its sprite before the strip measures it.
         var controller = new GameObject("ItemsSceneController").AddComponent<ItemsSceneController>();
@@ -34,7 +37,7 @@ public static class ItemsSceneBuilder
         MenuKit.Arrows(ui, scroll);
 
         var back = UiKit.Node("Back", ui, new Vector2(0, 1), new Vector2(170), new Vector2(120, -115));
-        var backBtn = UiKit.Button(back, UiKit.Load("Sprites/UI/back"), null);
+        var backBtn = UiKit.Button(back, MenuKit.Sprite(Back), null);
 
         MenuItemBtn entry;
         using (World.Current.Authoring())

@@ -24,8 +24,49 @@ public static class MenuKit
 
     public const string MusicPath = "Sounds/Music/lullaby";
 
+    public const string ArrowLeft = "Sprites/UI/arrow-left";
+    public const string ArrowRight = "Sprites/UI/arrow-right";
+    public const string Shadow = "Sprites/UI/shadow";
+
+    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+    private static IRenderBackend? _spritesBackend;
     private static AudioClip? _music;
     private static IAudioBackend? _musicBackend;
+
+    /// <summary>
+    /// A menu sprite by resource path, kept for the next visit: the menus are entered again and again, and reading
+    /// a sprite's settings file anew each time would slow every scene change.
+    /// </summary>
+    public static Sprite? Sprite(string path)
+    {
+        if (!ReferenceEquals(_spritesBackend, Graphics.Backend))
+        {
+            Sprites.Clear();
+            _spritesBackend = Graphics.Backend;
+        }
+        if (Sprites.TryGetValue(path, out var kept) && !kept.Texture.Released)
+        {
+            return kept;
+        }
+        var loaded = Resources.LoadSprite(path);
+        if (loaded is not null)
+        {
+            Sprites[path] = loaded;
+        }
+        return loaded;
+    }
+
+    /// <summary>Starts decoding the pictures not kept yet, all at once on the thread pool, before they are loaded one by one.</summary>
+    public static void Prefetch(params string[] paths)
+    {
+        foreach (var p in paths)
+        {
+            if (!Sprites.TryGetValue(p, out var kept) || kept.Texture.Released || !ReferenceEquals(_spritesBackend, Graphics.Backend))
+            {
+                Resources.Prefetch(p);
+            }
+        }
+    }
 
     /// <summary>
     /// The multiplier that shows a sprite of <paramref name="pixels"/> pixels as <paramref name="size"/> canvas units
@@ -53,9 +94,9 @@ public static class MenuKit
     public static void Arrows(Transform parent, UnlimitedScroll scroll, float size = 180f, float inset = 140f, float y = 0)
     {
         scroll.leftButton = UiKit.Button(UiKit.Node("ArrowLeft", parent, new Vector2(0, 0.5f), new Vector2(size), new Vector2(inset, y)),
-            UiKit.Load("Sprites/UI/arrow-left"), null);
+            Sprite(ArrowLeft), null);
         scroll.rightButton = UiKit.Button(UiKit.Node("ArrowRight", parent, new Vector2(1, 0.5f), new Vector2(size), new Vector2(-inset, y)),
-            UiKit.Load("Sprites/UI/arrow-right"), null);
+            Sprite(ArrowRight), null);
     }
 
     /// <summary>
@@ -68,8 +109,8 @@ public static class MenuKit
         var root = new GameObject(name).AddComponent<RectTransform>();
         root.SizeDelta = new Vector2(size);
 
-        var shadow = UiKit.Node("Shadow", root, new Vector2(0.5f, 0), new Vector2(size * 0.86f, size * 0.16f), new Vector2(0, -size * 0.07f));
-        UiKit.Image(shadow, UiKit.Load("Sprites/UI/shadow"));
+        var shadow = UiKit.Node("Shadow", root, new Vector2(0.5f, 0), new Vector2(size * 0.86f, size * 0.16f), new Vector2(0, -size * 0.045f));
+        UiKit.Image(shadow, Sprite(Shadow));
 
         var pictureRt = UiKit.Node("Picture", root, new Vector2(0.5f), new Vector2(size));
         var picture = UiKit.Image(pictureRt, sprite, raycast: true);

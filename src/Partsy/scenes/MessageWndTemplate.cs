@@ -11,6 +11,10 @@ public static class MessageWndTemplate
 {
     public static readonly Color Ink = new(0.176f, 0.137f, 0.29f);
 
+    public const string Panel = "Sprites/UI/panel";
+    public const string Key = "Sprites/UI/key";
+    public const string CloseIcon = "Sprites/Game/close";
+
     /// <summary>Builds the template; objects made outside an authoring scope are live, so call it inside one.</summary>
     public static MessageWnd Build()
     {
@@ -21,20 +25,20 @@ public static class MessageWndTemplate
         var wnd = root.GameObject.AddComponent<MessageWnd>();
 
         var panel = UiKit.Node("Panel", root, new Vector2(0.5f), new Vector2(1000, 620));
-        UiKit.Image(panel, UiKit.Load("Sprites/UI/panel"), raycast: true);
+        UiKit.Image(panel, MenuKit.Sprite(Panel), raycast: true);
 
         var message = UiKit.Node("Message", panel, new Vector2(0.5f), new Vector2(820, 260), new Vector2(0, 70));
         wnd._message = UiKit.Label(message, "", 76, Ink);
 
         var ok = UiKit.Node("Ok", panel, new Vector2(0.5f, 0), new Vector2(340, 160), new Vector2(0, 150));
-        wnd._okBtn = UiKit.Button(ok, UiKit.Load("Sprites/UI/key"), null);
+        wnd._okBtn = UiKit.Button(ok, MenuKit.Sprite(Key), null);
         var okImage = ok.GameObject.GetComponent<Image>()!;
         okImage.PreserveAspect = false;
         okImage.Color = new Color(0.56f, 0.9f, 0.47f);
         UiKit.Label(UiKit.Fill("Label", ok), "ok".Localize(), 72, Ink);
 
         var close = UiKit.Node("Close", panel, new Vector2(1, 1), new Vector2(150), new Vector2(-20, -20));
-        wnd._closeBtn = UiKit.Button(close, UiKit.Load("Sprites/Game/close"), null);
+        wnd._closeBtn = UiKit.Button(close, MenuKit.Sprite(CloseIcon), null);
         return wnd;
     }
 }

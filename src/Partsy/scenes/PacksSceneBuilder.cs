@@ -2,6 +2,7 @@ using System.Numerics;
 using Partsy.core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 using Partsy.menus;
 
@@ -18,22 +19,38 @@ public static class PacksSceneBuilder
 
     public const float PackIconPixels = 512f;
 
+    public const string Sky = "Sprites/Game/sky";
+    public const string Sun = "Sprites/UI/sun";
+    public const string Clouds = "Sprites/Game/clouds";
+    public const string Hills = "Sprites/UI/menu-hills";
+    public const string Settings = "Sprites/UI/settings";
+    public const string Garage = "Sprites/UI/garage";
+
     public static void Build()
     {
+        // The pictures decode side by side while the scene is laid out; the pack icons are for the controller's start.
+        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
+            MessageWndTemplate.Panel, MessageWndTemplate.Key, MessageWndTemplate.CloseIcon);
+        var data = GameController.Data;
+        foreach (var pack in data.PackDatas)
+        {
+            Resources.Prefetch(data._packIcoFolder + "/" + pack.NmeIco);
+        }
+
         UiKit.Camera(new Color(0.55f, 0.8f, 1f));
         var controller = new GameObject("PacksSceneController").AddComponent<PacksSceneController>();
         MenuKit.Music();
 
         var canvas = UiKit.Canvas("Canvas");
         var ui = canvas.Transform;
-        UiKit.Image(UiKit.Fill("Sky", ui), UiKit.Load("Sprites/Game/sky"));
-        var sun = UiKit.Node("Sun", ui, new Vector2(0, 1), new Vector2(300), new Vector2(250, -190));
-        UiKit.Image(sun, UiKit.Load("Sprites/UI/sun"));
+        UiKit.Image(UiKit.Fill("Sky", ui), MenuKit.Sprite(Sky));
 
         // The strips lie under the carousel, so they are made first and given the carousel once it exists.
-        var farClouds = MenuKit.Strip("CloudsFar", ui, UiKit.Load("Sprites/Game/clouds"), 300, 330, null, 0.25f);
+        var farClouds = MenuKit.Strip("CloudsFar", ui, MenuKit.Sprite(Clouds), 300, 330, null, 0.25f);
         farClouds._bg!.Color = new Color(1, 1, 1, 0.85f);
-        var hills = MenuKit.Strip("Hills", ui, UiKit.Load("Sprites/UI/menu-hills"), 380, -350, null, 0.6f);
+        var sun = UiKit.Node("Sun", ui, new Vector2(0, 1), new Vector2(300), new Vector2(250, -190));
+        UiKit.Image(sun, MenuKit.Sprite(Sun));
+        var hills = MenuKit.Strip("Hills", ui, MenuKit.Sprite(Hills), 380, -350, null, 0.6f);
 
         var scroll = MenuKit.Carousel(ui);
         farClouds._unlimScroll = scroll;
@@ -42,7 +59,7 @@ public static class PacksSceneBuilder
         MenuKit.Arrows(ui, scroll);
 
         var settings = UiKit.Node("Settings", ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
-        var settingsBtn = UiKit.Button(settings, UiKit.Load("Sprites/UI/settings"), null);
+        var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
 
         var windows = UiKit.Canvas("Windows", sortingOrder: 10);
 
@@ -67,7 +84,7 @@ public static class PacksSceneBuilder
     /// <summary>The garage entry behind the packs: a toy car in front of its garage.</summary>
     private static RectTransform GarageTemplate()
     {
-        var (root, btn, _) = MenuKit.Entry("Garage", TileSize, PackIconPixels, UiKit.Load("Sprites/UI/garage"));
+        var (root, btn, _) = MenuKit.Entry("Garage", TileSize, PackIconPixels, MenuKit.Sprite(Garage));
         root.GameObject.AddComponent<GarageEntry>()._btn = btn;
         return root;
     }

@@ -182,6 +182,32 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void APrefetchedPictureIsDecodedAheadAndUploadedOnceByTheLoadThatUsesIt()
+    {
+        _assets.Write("Sprites/Bgs/sea.png", AssetFixture.Png(64, 32));
+        _assets.Write("Sprites/Bgs/broken.png", "this is no picture");
+
+        Resources.Prefetch("Sprites/Bgs/sea");
+        Resources.Prefetch("Sprites/Bgs/sea");
+        Resources.Prefetch("Sprites/Bgs/missing");
+        Resources.Prefetch("Sprites/Bgs/broken");
+        Assert.Equal(2, Resources.PendingPrefetchCount);
+        Assert.Equal(0, _backend.LiveTextures);
+
+        var sea = Resources.LoadSprite("Sprites/Bgs/sea")!;
+        Assert.Equal(new Rect(0, 0, 64, 32), sea.PixelRect);
+        Assert.Same(sea.Texture, Resources.LoadSprite("Sprites/Bgs/sea")!.Texture);
+        Assert.Equal(1, _backend.LiveTextures);
+
+        // A cached picture is not fetched again; a bad one still fails in the load, with an error.
+        Resources.Prefetch("Sprites/Bgs/sea");
+        Assert.Equal(1, Resources.PendingPrefetchCount);
+        Assert.Null(Resources.LoadSprite("Sprites/Bgs/broken"));
+        Assert.Equal(0, Resources.PendingPrefetchCount);
+        Assert.True(_log.Count(LogLevel.Error) >= 1);
+    }
+
+    [Fact]
     public void AFolderLoadsInOrdinalFileNameOrderWithSheetsInCutOrder()
     {
         _assets.Write("Sprites/Cars/b.png", AssetFixture.Png(2, 2));
