@@ -20,6 +20,9 @@ public sealed class ItemsScenePlayer : IScenePlayer
 
     private Mode _mode;
     private int _browse;
+    private string? _pack;
+    private int _played;
+    private int _enough;
 
     public string Scene => SceneNames.ItemsScene;
 
@@ -34,8 +37,24 @@ public sealed class ItemsScenePlayer : IScenePlayer
         }
         if (ctx.PlansInScene == 0)
         {
+            // A few pictures of a pack, then back to choose another one.
+            var pack = GameController.PlayerData.CurrPackKey;
+            if (pack != _pack)
+            {
+                _pack = pack;
+                _played = 0;
+                _enough = Rng.Range(2, 7);
+            }
             float r = Rng.Value;
-            _mode = r < 0.12f ? Mode.Back : r < 0.4f ? Mode.Browse : Mode.Next;
+            _mode = r < 0.08f || _played >= _enough ? Mode.Back : r < 0.4f ? Mode.Browse : Mode.Next;
+            if (_mode == Mode.Back)
+            {
+                _pack = null;
+            }
+            else
+            {
+                _played++;
+            }
             _browse = Rng.Range(1, 4);
             ctx.Wait(Rng.Range(20, 50));
             return;

@@ -90,12 +90,15 @@ public static class MenuKit
         return scroll;
     }
 
-    /// <summary>Left and right step buttons at the screen's sides, bound to the carousel's steps by its Init.</summary>
-    public static void Arrows(Transform parent, UnlimitedScroll scroll, float size = 180f, float inset = 140f, float y = 0)
+    /// <summary>
+    /// Left and right step buttons under the centred entry, clear of the side entries on any screen shape; the
+    /// carousel's Init binds them to its steps.
+    /// </summary>
+    public static void Arrows(Transform parent, UnlimitedScroll scroll, float size = 170f, float apart = 330f, float fromBottom = 150f)
     {
-        scroll.leftButton = UiKit.Button(UiKit.Node("ArrowLeft", parent, new Vector2(0, 0.5f), new Vector2(size), new Vector2(inset, y)),
+        scroll.leftButton = UiKit.Button(UiKit.Node("ArrowLeft", parent, new Vector2(0.5f, 0), new Vector2(size), new Vector2(-apart, fromBottom)),
             Sprite(ArrowLeft), null);
-        scroll.rightButton = UiKit.Button(UiKit.Node("ArrowRight", parent, new Vector2(1, 0.5f), new Vector2(size), new Vector2(-inset, y)),
+        scroll.rightButton = UiKit.Button(UiKit.Node("ArrowRight", parent, new Vector2(0.5f, 0), new Vector2(size), new Vector2(apart, fromBottom)),
             Sprite(ArrowRight), null);
     }
 

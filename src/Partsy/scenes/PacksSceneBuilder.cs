@@ -28,9 +28,10 @@ public static class PacksSceneBuilder
 
     public static void Build()
     {
-        // The pictures decode side by side while the scene is laid out; the pack icons are for the controller's start.
+        // The pictures decode side by side while the scene is laid out; the pack icons are for the controller's start,
+        // the back button for the items menu that comes next.
         MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
-            MessageWndTemplate.Panel, MessageWndTemplate.Key, MessageWndTemplate.CloseIcon);
+            MessageWndTemplate.Panel, MessageWndTemplate.Key, MessageWndTemplate.CloseIcon, ItemsSceneBuilder.Back);
         var data = GameController.Data;
         foreach (var pack in data.PackDatas)
         {
