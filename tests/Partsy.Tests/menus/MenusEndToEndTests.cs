@@ -63,9 +63,19 @@ public class MenusEndToEndTests : GameFixture
         var packs = GameObject.FindObjectOfType<PacksSceneController>()!;
         var first = packs._scroll!.SelectedItem!;
 
-        // A quick swipe from right to left, let go while moving: the ring flies on, nothing opens.
+        // A slow drag over the empty sky moves the ring with the finger, and it settles on an entry again.
         var states = new List<StateOfMove>();
         packs._scroll.OnChangeState += (_, now, _) => states.Add(now);
+        float before = first.LocalPosition.X;
+        Script.Drag(new Vector2(1000, 90), new Vector2(880, 100), 30, holdAtEnd: 4);
+        Run(34);
+        // 120 pixels at 720 of 1080 units high are 180 units, less the first few pixels the drag threshold takes.
+        Assert.InRange(before - first.LocalPosition.X, 160f, 181f);
+        RunUntil(AtRest);
+        Assert.Same(first, packs._scroll.SelectedItem);
+        states.Clear();
+
+        // A quick swipe from right to left, let go while moving: the ring flies on, nothing opens.
         Script.Drag(new Vector2(900, 360), new Vector2(380, 370), 8, holdAtEnd: 0);
         RunUntil(AtRest);
         Assert.Equal(SceneNames.PacksScene, Scenes.ActiveSceneName);
