@@ -15,6 +15,19 @@ public sealed class PartsyGame : IGame
     /// <summary>Drawing layers, back to front.</summary>
     public static readonly string[] Layers = ["Background", "Default", "FinishItem", "DragItem", "Effects", "Front"];
 
+    /// <summary>Scenes of the road still shown by the demo scene.</summary>
+    public static readonly HashSet<string> Placeholders = new();
+
+    /// <summary>Where the road goes on from each scene, for stand-in players of placeholder scenes.</summary>
+    private static readonly Dictionary<string, string> NextOnRoad = new()
+    {
+        [SceneNames.GameScene] = SceneNames.ItemsScene,
+        [SceneNames.PrizeScene] = SceneNames.CarScene,
+        [SceneNames.CarScene] = SceneNames.PacksScene,
+        [SceneNames.ItemsScene] = SceneNames.GameScene,
+        [SceneNames.PacksScene] = SceneNames.ItemsScene,
+    };
+
     public string Title => "Partsy";
 
     public IEnumerable<Assembly> StartupAssemblies => [typeof(PartsyGame).Assembly];
@@ -31,11 +44,15 @@ public sealed class PartsyGame : IGame
         audio.AudioController.Reset();
         audio.NativeSoundAndroid.Reset();
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
+        Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build);
+        Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build);
+        Placeholders.Clear();
         foreach (var name in SceneNames.All)
         {
             if (!Scenes.Exists(name))
             {
                 Scenes.Register(name, scenes.DemoSceneBuilder.Build);
+                Placeholders.Add(name);
             }
         }
     }
@@ -56,6 +73,12 @@ public sealed class PartsyGame : IGame
     {
         if (context.Options.Autoplay)
         {
+            foreach (var name in Placeholders)
+            {
+                Autoplayer.Register(new PlaceholderScenePlayer(name, NextOnRoad[name]));
+            }
+            Autoplayer.Register(new PacksScenePlayer());
+            Autoplayer.Register(new ItemsScenePlayer());
             Autoplayer.Start(context.Script);
         }
     }

@@ -16,6 +16,7 @@ public sealed class BenchRecorder(string path)
     private readonly List<int> _draws = new(1 << 16);
     private readonly Dictionary<string, (int Loads, double MaxMs)> _scenes = new();
     private double _startupMs = -1;
+    private double _firstSceneMs = -1;
     private readonly FrameRecording _medianFrame = new();
     private double _keptFrameMs = -1;
     private double _runningMedian;
@@ -30,9 +31,20 @@ public sealed class BenchRecorder(string path)
         }
     }
 
+    /// <summary>
+    /// A scene was built. The first scene is built before the first frame, as part of the start-up (cold code,
+    /// first decodes): it counts as a load but its time goes to "first_scene_load_ms", not to the scene's
+    /// "load_ms_max", which measures the scene changes of a running game.
+    /// </summary>
     public void SceneLoaded(string name, double ms)
     {
         _scenes.TryGetValue(name, out var s);
+        if (_frameMs.Count == 0 && _firstSceneMs < 0)
+        {
+            _firstSceneMs = ms;
+            _scenes[name] = (s.Loads + 1, s.MaxMs);
+            return;
+        }
         _scenes[name] = (s.Loads + 1, Math.Max(s.MaxMs, ms));
     }
 
@@ -79,6 +91,7 @@ public sealed class BenchRecorder(string path)
         {
             ["frames"] = _frameMs.Count,
             ["startup_ms"] = Math.Round(Math.Max(0, _startupMs), 1),
+            ["first_scene_load_ms"] = Math.Round(Math.Max(0, _firstSceneMs), 3),
             ["frame_ms"] = new JsonObject
             {
                 ["p50"] = Math.Round(Percentile(ms, 50), 4),

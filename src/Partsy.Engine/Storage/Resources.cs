@@ -13,7 +13,7 @@ namespace Partsy.Engine.Storage;
 /// Textures are cached by file path for as long as the render backend stays the same, so loading a sprite again
 /// (the menus do it on every read) gives a new <see cref="Sprite"/> over the same texture instead of another upload.
 /// <see cref="Unload"/> and <see cref="UnloadAll"/> release cached textures. Texts, records and clips are read anew
-/// on every call. Main thread only.
+/// on every call. Main thread only; <see cref="Prefetch"/> decodes a picture on the thread pool ahead of its load.
 /// </para>
 /// </summary>
 public static class Resources
@@ -24,6 +24,7 @@ public static class Resources
     private static readonly string[] TextExtensions = [".json", ".txt"];
     private static readonly string[] ClipExtensions = [".ogg", ".wav"];
     private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<DecodedImage?>> Prefetched = new(StringComparer.Ordinal);
     private static IRenderBackend? _texturesBackend;
 
     /// <summary>Textures in the cache.</summary>
@@ -52,6 +53,39 @@ public static class Resources
         }
         return File.Exists(Assets.FullPath(rel + ".png")) || Directory.Exists(Assets.FullPath(rel));
     }
+
+    /// <summary>
+    /// Starts reading and decoding <c>path.png</c> on the thread pool, so that a later load of it (a sprite, a sheet,
+    /// a texture) only uploads the pixels instead of stalling its frame on the decode. Nothing happens when the
+    /// texture is cached or already on its way; a missing or bad file is reported by the load that uses it.
+    /// </summary>
+    public static void Prefetch(string path)
+    {
+        if (!TryNormalize(path, out var rel))
+        {
+            return;
+        }
+        SyncBackend();
+        string file = Assets.FullPath(rel + ".png");
+        if (Textures.ContainsKey(file) || Prefetched.ContainsKey(file) || !File.Exists(file))
+        {
+            return;
+        }
+        Prefetched[file] = Task.Run(() =>
+        {
+            try
+            {
+                return ImageCodec.Decode(File.ReadAllBytes(file), rel);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        });
+    }
+
+    /// <summary>Prefetches whose decode has not been taken up by a load yet.</summary>
+    public static int PendingPrefetchCount => Prefetched.Count;
 
     /// <summary>The text of <c>path.json</c> or <c>path.txt</c> (or the exact file when the path has an extension).</summary>
     public static string? LoadText(string path)
@@ -241,6 +275,7 @@ public static class Resources
             t.Release();
         }
         Textures.Clear();
+        Prefetched.Clear();
     }
 
     private static Sprite[] SpritesOf(string rel)
@@ -287,6 +322,18 @@ public static class Resources
             }
             Textures.Remove(file);
         }
+        if (Prefetched.Remove(file, out var prefetch))
+        {
+            // Waits only for what is left of a decode already under way; a failed one is read again below.
+            var decoded = prefetch.GetAwaiter().GetResult();
+            if (decoded is not null)
+            {
+                var fetched = ImageCodec.CreateTexture(decoded, rel);
+                fetched.SourcePath = file;
+                Textures[file] = fetched;
+                return fetched;
+            }
+        }
         if (!File.Exists(file))
         {
             Debug.LogError($"resource '{rel}': no {rel}.png under '{Assets.Root}'");
@@ -318,6 +365,7 @@ public static class Resources
         if (!ReferenceEquals(_texturesBackend, Graphics.Backend))
         {
             Textures.Clear();
+            Prefetched.Clear();
             _texturesBackend = Graphics.Backend;
         }
     }

@@ -9,7 +9,8 @@ namespace Partsy.Engine.Storage;
 /// Reads the sidecar files of a sprite PNG. <c>name.sprite.json</c>: {"pivot":{"x":0.5,"y":0.5}, "pixelsPerUnit":100,
 /// "border":{"left":0,"bottom":0,"right":0,"top":0}}, every member optional (pivot and border also as arrays
 /// [x, y] and [left, bottom, right, top]). <c>name.sheet.json</c>: {"pixelsPerUnit":100, "sprites":[{"name":"a",
-/// "x":0, "y":0, "width":32, "height":32, "pivot":…, "border":…}, …]} (or just the array; "w"/"h" also read), rectangles
+/// "x":0, "y":0, "width":32, "height":32, "pivot":…, "border":…}, …]} (or just the array; "w"/"h" also read, and
+/// "rect":[x, y, width, height] in place of the four), rectangles
 /// in pixels from the top-left corner, cut in the listed order.
 /// </summary>
 internal static class SpriteMeta
@@ -89,6 +90,10 @@ internal static class SpriteMeta
                 }
                 float x = Number(e, "x", 0), y = Number(e, "y", 0);
                 float w = Number(e, "width", Number(e, "w", 0)), h = Number(e, "height", Number(e, "h", 0));
+                if (TryGet(e, "rect", out var r) && TryVector(r, ["x", "y", "width", "height"], out Vector4 rect))
+                {
+                    (x, y, w, h) = (rect.X, rect.Y, rect.Z, rect.W);
+                }
                 if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > textureWidth || y + h > textureHeight)
                 {
                     Debug.LogWarning($"sprite sheet '{source}': '{name}' ({x}, {y}, {w}x{h}) lies outside the {textureWidth}x{textureHeight} texture; skipped");

@@ -156,7 +156,9 @@ public sealed class ResourcesTests : IDisposable
               "sprites": [
                 { "name": "yacht", "x": 32, "y": 0, "width": 32, "height": 32, "pivot": { "x": 0, "y": 0 } },
                 { "name": "ferry", "x": 0, "y": 16, "w": 16, "h": 16 },
+                { "name": "tug", "rect": [16, 16, 16, 16] },
                 { "name": "outside", "x": 60, "y": 0, "width": 8, "height": 8 },
+                { "name": "outsideRect", "rect": [60, 0, 8, 8] },
                 { "x": 0, "y": 0, "width": 8, "height": 8, "pixelsPerUnit": 8 },
               ]
             }
@@ -164,17 +166,45 @@ public sealed class ResourcesTests : IDisposable
 
         var sheet = Resources.LoadSheet("Sprites/ItemsIcons/boats")!;
 
-        Assert.Equal(["yacht", "ferry", "boats_3"], sheet.Select(s => s.Name));
+        Assert.Equal(["yacht", "ferry", "tug", "boats_5"], sheet.Select(s => s.Name));
         Assert.Equal(new Rect(32, 0, 32, 32), sheet[0].PixelRect);
         Assert.Equal(Vector2.Zero, sheet[0].Pivot);
         Assert.Equal(new Rect(0, 16, 16, 16), sheet[1].PixelRect);
         Assert.Equal(new Vector2(0.5f, 0.5f), sheet[1].Pivot);
-        Assert.Equal([64f, 64f, 8f], sheet.Select(s => s.PixelsPerUnit));
+        Assert.Equal(new Rect(16, 16, 16, 16), sheet[2].PixelRect);
+        Assert.Equal([64f, 64f, 64f, 8f], sheet.Select(s => s.PixelsPerUnit));
         Assert.All(sheet, s => Assert.Same(sheet[0].Texture, s.Texture));
-        Assert.Contains(_log.Texts(LogLevel.Warning), t => t.Contains("outside"));
+        Assert.Contains(_log.Texts(LogLevel.Warning), t => t.Contains("'outside'"));
+        Assert.Contains(_log.Texts(LogLevel.Warning), t => t.Contains("'outsideRect'"));
 
         // The sheet's path loads the same sprites as a group.
-        Assert.Equal(["yacht", "ferry", "boats_3"], Resources.LoadAllSprites("Sprites/ItemsIcons/boats").Select(s => s.Name));
+        Assert.Equal(["yacht", "ferry", "tug", "boats_5"], Resources.LoadAllSprites("Sprites/ItemsIcons/boats").Select(s => s.Name));
+    }
+
+    [Fact]
+    public void APrefetchedPictureIsDecodedAheadAndUploadedOnceByTheLoadThatUsesIt()
+    {
+        _assets.Write("Sprites/Bgs/sea.png", AssetFixture.Png(64, 32));
+        _assets.Write("Sprites/Bgs/broken.png", "this is no picture");
+
+        Resources.Prefetch("Sprites/Bgs/sea");
+        Resources.Prefetch("Sprites/Bgs/sea");
+        Resources.Prefetch("Sprites/Bgs/missing");
+        Resources.Prefetch("Sprites/Bgs/broken");
+        Assert.Equal(2, Resources.PendingPrefetchCount);
+        Assert.Equal(0, _backend.LiveTextures);
+
+        var sea = Resources.LoadSprite("Sprites/Bgs/sea")!;
+        Assert.Equal(new Rect(0, 0, 64, 32), sea.PixelRect);
+        Assert.Same(sea.Texture, Resources.LoadSprite("Sprites/Bgs/sea")!.Texture);
+        Assert.Equal(1, _backend.LiveTextures);
+
+        // A cached picture is not fetched again; a bad one still fails in the load, with an error.
+        Resources.Prefetch("Sprites/Bgs/sea");
+        Assert.Equal(1, Resources.PendingPrefetchCount);
+        Assert.Null(Resources.LoadSprite("Sprites/Bgs/broken"));
+        Assert.Equal(0, Resources.PendingPrefetchCount);
+        Assert.True(_log.Count(LogLevel.Error) >= 1);
     }
 
     [Fact]

@@ -1,0 +1,53 @@
+#!/usr/bin/env python3
+"""Checks a headless autoplay run of the road of play: its log and its bench JSON.
+
+usage: check_road.py BENCH_JSON LOG [MIN_ITEMS_VISITS]
+
+- The log has no error and no exception (the window registry's busy lines are written at error level on purpose
+  and do not count).
+- The run started in the packs menu and reached the items menu at least MIN_ITEMS_VISITS times (default 3).
+- Once the assembly scene is played (it was loaded and the game reports "pictures_finished"), at least one
+  picture was finished.
+"""
+import json
+import re
+import sys
+
+INFORMATIONAL_ERRORS = re.compile(r"ERROR (add busy:|close busy:)")
+
+
+def main() -> int:
+    if len(sys.argv) < 3:
+        print(__doc__)
+        return 2
+    bench_path, log_path = sys.argv[1], sys.argv[2]
+    min_items = int(sys.argv[3]) if len(sys.argv) > 3 else 3
+    problems = []
+
+    with open(log_path, encoding="utf-8", errors="replace") as f:
+        for n, line in enumerate(f, 1):
+            if INFORMATIONAL_ERRORS.search(line):
+                continue
+            if " ERROR " in line or "exception" in line.lower():
+                problems.append(f"log line {n}: {line.rstrip()[:300]}")
+
+    with open(bench_path, encoding="utf-8") as f:
+        bench = json.load(f)
+    scenes = bench.get("scenes", {})
+    game = bench.get("game", {})
+    loads = {name: s.get("loads", 0) for name, s in scenes.items()}
+    print("road: frames", bench.get("frames"), "loads", loads, "game", game)
+    if loads.get("PacksScene", 0) < 1:
+        problems.append("the run never showed the packs menu")
+    if loads.get("ItemsScene", 0) < min_items:
+        problems.append(f"the items menu was entered {loads.get('ItemsScene', 0)} times, expected at least {min_items}")
+    if loads.get("GameScene", 0) > 0 and "pictures_finished" in game and game["pictures_finished"] < 1:
+        problems.append("the assembly scene was played but no picture was finished")
+
+    for p in problems[:20]:
+        print("road:", p)
+    return 1 if problems else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())

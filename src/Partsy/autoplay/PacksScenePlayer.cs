@@ -1,0 +1,78 @@
+using Partsy.core;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Scene;
+using Partsy.menus;
+
+namespace Partsy.autoplay;
+
+/// <summary>
+/// Plays the packs menu: looks around, now and then throws the ring or opens the settings, then brings a chosen
+/// pack (once in a while the garage) to the centre with the arrows and taps it.
+/// </summary>
+public sealed class PacksScenePlayer : IScenePlayer
+{
+    private int _target;
+    private bool _settingsDone;
+
+    public string Scene => SceneNames.PacksScene;
+
+    public void Plan(AutoplayContext ctx)
+    {
+        var controller = GameObject.FindObjectOfType<PacksSceneController>();
+        var scroll = controller?._scroll;
+        if (controller is null || scroll is null || scroll.Count == 0)
+        {
+            ctx.Wait(10);
+            return;
+        }
+        var wnd = GameObject.FindObjectOfType<MessageWnd>();
+        if (wnd is not null)
+        {
+            ctx.Wait(Rng.Range(30, 70));
+            if (!ctx.Tap(Rng.Value < 0.5f ? wnd._okBtn : wnd._closeBtn))
+            {
+                ctx.Wait(10);
+            }
+            return;
+        }
+        if (ctx.PlansInScene == 0)
+        {
+            // A new visit: what to open this time, and whether to peek at the settings first.
+            int packs = controller.PackEntries.Count;
+            _target = Rng.Value < 0.08f || packs == 0 ? scroll.Count - 1 : Rng.Range(0, packs);
+            _settingsDone = Rng.Value >= 0.12f;
+            ctx.Wait(Rng.Range(20, 60));
+            return;
+        }
+        if (MenuPlay.Moving(scroll))
+        {
+            ctx.Wait(8);
+            return;
+        }
+        if (!_settingsDone)
+        {
+            _settingsDone = true;
+            ctx.Tap(controller._settingBtn);
+            ctx.Wait(20);
+            return;
+        }
+        float r = Rng.Value;
+        if (r < 0.15f && ctx.PlansInScene < 12)
+        {
+            MenuPlay.Throw(ctx);
+            return;
+        }
+        if (r < 0.22f && ctx.PlansInScene < 12)
+        {
+            MenuPlay.SlowDrag(ctx);
+            return;
+        }
+        int centred = scroll.NearestToCentre();
+        int steps = MenuPlay.StepsTo(scroll, centred, _target);
+        if (steps != 0 && ctx.PlansInScene < 20 && MenuPlay.Step(ctx, scroll, steps > 0))
+        {
+            return;
+        }
+        MenuPlay.TapEntry(ctx, scroll[centred]);
+    }
+}

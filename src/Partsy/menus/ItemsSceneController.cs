@@ -1,0 +1,89 @@
+using Partsy.core;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
+
+namespace Partsy.menus;
+
+/// <summary>
+/// The items menu: the pictures of the current pack on a carousel over the pack's background, the picture played
+/// last in the centre. A tap on a picture starts its assembly; the back button returns to the packs.
+/// </summary>
+public sealed class ItemsSceneController : Behaviour
+{
+    /// <summary>The pack whose first two pictures are assembled without a banner.</summary>
+    public const string NoBannerPack = "ships";
+
+    public Image? _bg;
+    public UnlimitedScroll? _scroll;
+    public MenuItemBtn? _menuItemBtnPref;
+    public Button? _backBtn;
+
+    /// <summary>The picture entries in display order, as built.</summary>
+    public List<MenuItemBtn> Entries { get; } = new();
+
+    protected override void Start()
+    {
+        ItemsView();
+        _backBtn?.OnClick.AddListener(ClickBack);
+    }
+
+    private void ItemsView()
+    {
+        var player = GameController.PlayerData;
+        var pack = GameController.Data.FindPack(player.CurrPackKey);
+        if (pack is null)
+        {
+            Debug.LogError($"items menu: no pack '{player.CurrPackKey}'");
+            return;
+        }
+        if (_bg is not null)
+        {
+            _bg.Sprite = pack.Bg;
+        }
+        if (_scroll is null || _menuItemBtnPref is null)
+        {
+            Debug.LogError("items menu: no carousel or entry template");
+            return;
+        }
+        var icons = pack.LoadItemsIco();
+        var items = pack.Items;
+        var elements = new RectTransform[items.Length];
+        int selected = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var entry = Instantiate(_menuItemBtnPref);
+            entry.GameObject.Name += items[i].name;
+            entry.Ini(items[i].name, PacksSceneController.FindByName(icons, items[i].name), ClickItemIco);
+            elements[i] = (RectTransform)entry.Transform;
+            Entries.Add(entry);
+            if (items[i].name == player.CurrItemKey)
+            {
+                selected = i;
+            }
+        }
+        if (elements.Length == 0)
+        {
+            return;
+        }
+        _scroll.Init(elements);
+        _scroll.SkipToImmediately(elements[selected]);
+    }
+
+    /// <summary>A tap on a picture: it becomes current and its assembly starts.</summary>
+    public void ClickItemIco(string itemId)
+    {
+        var player = GameController.PlayerData;
+        player.CurrItemKey = itemId;
+        if (ForbidsBanner(player.CurrPackKey, itemId))
+        {
+            player.ForbidBannerPack = true;
+        }
+        Scenes.Load(SceneNames.GameScene);
+    }
+
+    /// <summary>The first two pictures of the ships pack are assembled without a banner.</summary>
+    public static bool ForbidsBanner(string? packKey, string itemId) => packKey == NoBannerPack && itemId is "0" or "1";
+
+    public void ClickBack() => Scenes.Load(SceneNames.PacksScene);
+}

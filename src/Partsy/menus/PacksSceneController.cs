@@ -1,0 +1,160 @@
+using Partsy.audio;
+using Partsy.core;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Rendering;
+using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
+using Partsy.Engine.UI;
+
+namespace Partsy.menus;
+
+/// <summary>
+/// The packs menu: one carousel entry per pack followed by the extra entries, the current pack centred; a tap on a
+/// pack opens its pictures. The settings button opens the settings window; the carousel stands still while any
+/// window is open.
+/// </summary>
+public sealed class PacksSceneController : Behaviour
+{
+    public const float MusicVolume = 0.35f;
+
+    public UnlimitedScroll? _scroll;
+    public MenuItemBtn? _menuItemBtnPref;
+    public RectTransform[] _extraItemToScroll = [];
+
+    /// <summary>Template of the window the settings button opens.</summary>
+    public CloseWindow? _settWndPref;
+
+    /// <summary>Where opened windows are placed (a canvas over the menu).</summary>
+    public RectTransform? _windowsRoot;
+
+    public Button? _settingBtn;
+
+    /// <summary>Text shown when the settings template is a plain message window.</summary>
+    public string _settingsMessageTerm = "comingSoon";
+
+    private bool _subscribed;
+
+    /// <summary>The pack entries in display order, as built.</summary>
+    public List<MenuItemBtn> PackEntries { get; } = new();
+
+    protected override void Start()
+    {
+        _settingBtn?.OnClick.AddListener(OpenSetting);
+        PackView();
+        WindowController.OnOpen += OnOpenWindow;
+        WindowController.OnClose += OnCloseWindow;
+        _subscribed = true;
+        AudioController.SetMusicVolume(MusicVolume);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed)
+        {
+            WindowController.OnOpen -= OnOpenWindow;
+            WindowController.OnClose -= OnCloseWindow;
+        }
+    }
+
+    private void PackView()
+    {
+        if (_scroll is null || _menuItemBtnPref is null)
+        {
+            Debug.LogError("packs menu: no carousel or entry template");
+            return;
+        }
+        var packs = GameController.Data.PackDatas;
+        var current = GameController.PlayerData.CurrPackKey;
+        var icons = GameController.Data.LoadPackIco();
+        var elements = new RectTransform[packs.Length + _extraItemToScroll.Length];
+        int selected = -1;
+        for (int i = 0; i < packs.Length; i++)
+        {
+            var pack = packs[i];
+            var entry = Instantiate(_menuItemBtnPref);
+            entry.GameObject.Name += pack.PackId;
+            entry.Ini(pack.PackId, FindByName(icons, pack.NmeIco), ClickItemIco);
+            elements[i] = (RectTransform)entry.Transform;
+            PackEntries.Add(entry);
+            if (pack.PackId == current)
+            {
+                selected = i;
+            }
+        }
+        for (int j = 0; j < _extraItemToScroll.Length; j++)
+        {
+            elements[packs.Length + j] = Instantiate(_extraItemToScroll[j]);
+        }
+        _scroll.Init(elements);
+        if (selected >= 0)
+        {
+            _scroll.SkipToImmediately(elements[selected]);
+        }
+        PrefetchItemsMenus(packs);
+    }
+
+    /// <summary>Starts decoding every pack's items-menu pictures now, so opening a pack does not stall on them.</summary>
+    private static void PrefetchItemsMenus(PackData[] packs)
+    {
+        foreach (var pack in packs)
+        {
+            Resources.Prefetch(PackData.bgFolder + "/" + pack._bgName);
+            Resources.Prefetch(PackData.iconsFolder + "/" + pack._itemsIconsAtlas);
+        }
+    }
+
+    /// <summary>The first sprite of that name, or null.</summary>
+    public static Sprite? FindByName(Sprite[] sprites, string name)
+    {
+        foreach (var s in sprites)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A tap on a pack: another pack than the current one starts at its first picture.</summary>
+    public void ClickItemIco(string packId)
+    {
+        var player = GameController.PlayerData;
+        if (player.CurrPackKey != packId)
+        {
+            player.CurrPackKey = packId;
+            player.CurrItemKey = "";
+        }
+        Scenes.Load(SceneNames.ItemsScene);
+    }
+
+    public void OpenSetting()
+    {
+        if (_settWndPref is null)
+        {
+            Debug.LogError("packs menu: no settings window template");
+            return;
+        }
+        var wnd = Instantiate(_settWndPref, _windowsRoot);
+        if (wnd is MessageWnd msg)
+        {
+            msg.Ini(_settingsMessageTerm.Localize());
+        }
+    }
+
+    public void OnOpenWindow(typeWindow type, CloseWindow? sender)
+    {
+        if (Alive(_scroll))
+        {
+            _scroll!.IsFreez = true;
+        }
+    }
+
+    public void OnCloseWindow(typeWindow type, CloseWindow? sender)
+    {
+        if (WindowController.CanOpenWindow() && Alive(_scroll))
+        {
+            _scroll!.IsFreez = false;
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
+using Partsy.menus;
+
+namespace Partsy.scenes;
+
+/// <summary>
+/// The items menu: the pack's own landscape, tiled and moving with the carousel of the pack's pictures, step arrows
+/// at the sides and the back button in the corner.
+/// </summary>
+public static class ItemsSceneBuilder
+{
+    public const float CardSize = 430f;
+
+    public const float CardPixels = 256f;
+
+    public const string Back = "Sprites/UI/back";
+
+    public static void Build()
+    {
+        MenuKit.Prefetch(Back, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow);
+        UiKit.Camera(new Color(0.55f, 0.8f, 1f));
+        // The controller starts first: it gives the background its sprite before the strip measures it.
+        var controller = new GameObject("ItemsSceneController").AddComponent<ItemsSceneController>();
+        MenuKit.Music();
+
+        var canvas = UiKit.Canvas("Canvas");
+        var ui = canvas.Transform;
+        var bg = MenuKit.Strip("Background", ui, null, UiKit.Reference.Y, 0, null, 0.5f);
+        // The pack's landscapes are 1024 pixels high; shown at the full screen height.
+        bg._bg!.PixelsPerUnitMultiplier = 100f * 1024f / (MenuKit.ArtPixelsPerUnit * UiKit.Reference.Y);
+
+        var scroll = MenuKit.Carousel(ui, yOffset: -20);
+        bg._unlimScroll = scroll;
+        MenuKit.Arrows(ui, scroll);
+
+        var back = UiKit.Node("Back", ui, new Vector2(0, 1), new Vector2(170), new Vector2(120, -115));
+        var backBtn = UiKit.Button(back, MenuKit.Sprite(Back), null);
+
+        MenuItemBtn entry;
+        using (World.Current.Authoring())
+        {
+            entry = MenuKit.MenuItemTemplate("Item_", CardSize, CardPixels);
+        }
+
+        controller._bg = bg._bg;
+        controller._scroll = scroll;
+        controller._menuItemBtnPref = entry;
+        controller._backBtn = backBtn;
+    }
+}

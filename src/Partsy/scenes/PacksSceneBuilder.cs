@@ -1,0 +1,92 @@
+using System.Numerics;
+using Partsy.core;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
+using Partsy.Engine.UI;
+using Partsy.menus;
+
+namespace Partsy.scenes;
+
+/// <summary>
+/// The packs menu: a sunny sky with drifting clouds and green hills, the packs on an endless carousel with the
+/// garage behind them, step arrows at the sides and the settings button in the corner.
+/// </summary>
+public static class PacksSceneBuilder
+{
+    /// <summary>Height of a pack tile: about 40% of the screen.</summary>
+    public const float TileSize = 440f;
+
+    public const float PackIconPixels = 512f;
+
+    public const string Sky = "Sprites/Game/sky";
+    public const string Sun = "Sprites/UI/sun";
+    public const string Clouds = "Sprites/Game/clouds";
+    public const string Hills = "Sprites/UI/menu-hills";
+    public const string Settings = "Sprites/UI/settings";
+    public const string Garage = "Sprites/UI/garage";
+
+    public static void Build()
+    {
+        // The pictures decode side by side while the scene is laid out; the pack icons are for the controller's start,
+        // the back button for the items menu that comes next.
+        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
+            MessageWndTemplate.Panel, MessageWndTemplate.Key, MessageWndTemplate.CloseIcon, ItemsSceneBuilder.Back);
+        var data = GameController.Data;
+        foreach (var pack in data.PackDatas)
+        {
+            Resources.Prefetch(data._packIcoFolder + "/" + pack.NmeIco);
+        }
+
+        UiKit.Camera(new Color(0.55f, 0.8f, 1f));
+        var controller = new GameObject("PacksSceneController").AddComponent<PacksSceneController>();
+        MenuKit.Music();
+
+        var canvas = UiKit.Canvas("Canvas");
+        var ui = canvas.Transform;
+        UiKit.Image(UiKit.Fill("Sky", ui), MenuKit.Sprite(Sky));
+
+        // The strips lie under the carousel, so they are made first and given the carousel once it exists.
+        var farClouds = MenuKit.Strip("CloudsFar", ui, MenuKit.Sprite(Clouds), 300, 330, null, 0.25f);
+        farClouds._bg!.Color = new Color(1, 1, 1, 0.85f);
+        var sun = UiKit.Node("Sun", ui, new Vector2(0, 1), new Vector2(300), new Vector2(250, -190));
+        UiKit.Image(sun, MenuKit.Sprite(Sun));
+        var hills = MenuKit.Strip("Hills", ui, MenuKit.Sprite(Hills), 380, -350, null, 0.6f);
+
+        var scroll = MenuKit.Carousel(ui);
+        farClouds._unlimScroll = scroll;
+        hills._unlimScroll = scroll;
+        new GameObject("CloudsDrift", ui).AddComponent<StripDrift>()._strip = farClouds;
+        MenuKit.Arrows(ui, scroll);
+
+        var settings = UiKit.Node("Settings", ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
+        var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
+
+        var windows = UiKit.Canvas("Windows", sortingOrder: 10);
+
+        MenuItemBtn entry;
+        RectTransform garage;
+        CloseWindow window;
+        using (World.Current.Authoring())
+        {
+            entry = MenuKit.MenuItemTemplate("Pack_", TileSize, PackIconPixels);
+            garage = GarageTemplate();
+            window = MessageWndTemplate.Build();
+        }
+
+        controller._scroll = scroll;
+        controller._menuItemBtnPref = entry;
+        controller._extraItemToScroll = [garage];
+        controller._settWndPref = window;
+        controller._windowsRoot = windows.RectTransform;
+        controller._settingBtn = settingsBtn;
+    }
+
+    /// <summary>The garage entry behind the packs: a toy car in front of its garage.</summary>
+    private static RectTransform GarageTemplate()
+    {
+        var (root, btn, _) = MenuKit.Entry("Garage", TileSize, PackIconPixels, MenuKit.Sprite(Garage));
+        root.GameObject.AddComponent<GarageEntry>()._btn = btn;
+        return root;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Text.Json.Nodes;
+using Partsy.Engine.Hosting;
+using Partsy.Engine.Rendering;
+
+namespace Partsy.Engine.Tests.Hosting;
+
+public sealed class BenchRecorderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("partsy-bench-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void TheFirstSceneCountsAsALoadButItsTimeIsKeptApartFromTheSceneChanges()
+    {
+        Graphics.Backend = new NullRenderBackend();
+        var path = Path.Combine(_dir, "bench.json");
+        var bench = new BenchRecorder(path);
+
+        bench.SceneLoaded("Menu", 120);
+        bench.Frame(1, 0, 3);
+        bench.SceneLoaded("Game", 4);
+        bench.Frame(1, 0, 3);
+        bench.SceneLoaded("Menu", 0.5);
+        bench.SceneLoaded("Menu", 0.25);
+        bench.Write(new Dictionary<string, double>());
+
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal(120, root["first_scene_load_ms"]!.GetValue<double>());
+        Assert.Equal(3, root["scenes"]!["Menu"]!["loads"]!.GetValue<int>());
+        Assert.Equal(0.5, root["scenes"]!["Menu"]!["load_ms_max"]!.GetValue<double>());
+        Assert.Equal(4, root["scenes"]!["Game"]!["load_ms_max"]!.GetValue<double>());
+    }
+}

@@ -1,0 +1,107 @@
+using Partsy.audio;
+using Partsy.core;
+using Partsy.Engine.Scene;
+using Partsy.menus;
+
+namespace Partsy.Tests.menus;
+
+public class PacksMenuTests : MenuFixture
+{
+    public PacksMenuTests() => UseData(Pack("ships", "0"), Pack("boats", "0"), Pack("noIcon", "0"));
+
+    private PacksSceneController Open(string? current)
+    {
+        Player.CurrPackKey = current;
+        return Enter<PacksSceneController>(SceneNames.PacksScene);
+    }
+
+    [Theory]
+    [InlineData(null, "ships", 0)]
+    [InlineData("", "ships", 0)]
+    [InlineData("boats", "boats", 1)]
+    [InlineData("noIcon", "noIcon", 2)]
+    [InlineData("trains", "ships", 0)]
+    public void The_current_pack_stands_in_the_centre_and_without_one_the_first_pack_does(string? current, string centred, int index)
+    {
+        var menu = Open(current);
+        var scroll = menu._scroll!;
+
+        Assert.Equal(index, scroll.MoveToIndex);
+        var entry = menu.PackEntries.Single(e => e.Id == centred);
+        Assert.Same(entry.Transform, scroll.SelectedItem);
+        Assert.Equal(0, entry.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void Every_pack_gets_an_entry_in_order_with_the_garage_behind_them()
+    {
+        var menu = Open(null);
+        var ring = menu._scroll!.Childs;
+
+        Assert.Equal(["ships", "boats", "noIcon"], menu.PackEntries.Select(e => e.Id));
+        Assert.Equal(4, ring.Length);
+        Assert.Equal(menu.PackEntries.Select(e => e.Transform), ring.Take(3));
+        Assert.NotNull(ring[3].GameObject.GetComponent<GarageEntry>());
+        Assert.Equal("ships", menu.PackEntries[0].Image!.Sprite!.Name);
+        Assert.Null(menu.PackEntries[2].Image!.Sprite);
+        // Big entries: at least 15% of the screen height, and the packs about 40%.
+        Assert.All(ring, e => Assert.InRange(e.Size.Y, 0.35f * 1080, 0.45f * 1080));
+    }
+
+    [Theory]
+    [InlineData("ships", "3", "ships", "3")]
+    [InlineData("ships", "3", "boats", "")]
+    [InlineData(null, null, "noIcon", "")]
+    public void Tapping_a_pack_opens_its_pictures_and_only_a_new_pack_starts_at_the_first(string? pack, string? item, string tapped, string itemAfter)
+    {
+        var menu = Open(pack);
+        Player.CurrItemKey = item;
+
+        menu.PackEntries.Single(e => e.Id == tapped).Btn!.Press();
+
+        Assert.Equal((tapped, itemAfter), (Player.CurrPackKey, Player.CurrItemKey));
+        Assert.Equal(SceneNames.ItemsScene, Settle());
+    }
+
+    [Fact]
+    public void The_garage_entry_opens_the_garage()
+    {
+        var menu = Open(null);
+        menu._scroll!.Childs[3].GameObject.GetComponent<GarageEntry>()!._btn!.Press();
+        Assert.Equal(SceneNames.CarScene, Settle());
+    }
+
+    [Fact]
+    public void The_menu_turns_the_music_down()
+    {
+        Open(null);
+        Assert.Equal(PacksSceneController.MusicVolume, AudioController.MusicSource!.Volume);
+        Assert.True(AudioController.MusicSource.IsPlaying);
+    }
+
+    [Fact]
+    public void Windows_freeze_the_carousel_until_the_last_one_closes()
+    {
+        var menu = Open(null);
+        var scroll = menu._scroll!;
+
+        menu._settingBtn!.Press();
+        var first = GameObject.FindObjectOfType<MessageWnd>()!;
+        Assert.Equal("comingSoon".Localize(), first._message!.Value);
+        Assert.True(scroll.IsFreez);
+        menu.OpenSetting();
+        var windows = GameObject.FindObjectsOfType<MessageWnd>();
+        Assert.Equal(2, windows.Count);
+
+        var xs = scroll.Childs.Select(c => c.LocalPosition.X).ToArray();
+        windows[0].Close();
+        Tick(30);
+        Assert.True(scroll.IsFreez);
+        Assert.Equal(xs, scroll.Childs.Select(c => c.LocalPosition.X));
+
+        windows[1]._okBtn!.Press();
+        Tick();
+        Assert.False(scroll.IsFreez);
+        Assert.True(WindowController.CanOpenWindow());
+    }
+}
