@@ -49,8 +49,10 @@ public sealed class PartsyGame : IGame
 
     public void Started(HostContext context)
     {
+        settings.SystemKeys.Install(context.Options.Kiosk);
         if (context.Options.Autoplay)
         {
+            Autoplayer.RegisterFallback(new SettingsScenePlayer(SceneNames.PacksScene));
             Autoplayer.Start(context.Script);
         }
     }
