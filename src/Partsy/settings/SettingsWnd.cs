@@ -82,6 +82,8 @@ public sealed class SettingsWnd : CloseWindow
         }
     }
 
+    internal static void ResetForTests() => Current = null;
+
     protected override void OnDestroy()
     {
         if (Current == this)

@@ -21,9 +21,9 @@ public sealed class SystemKeys : Behaviour
     {
         ChildLock.Start(kiosk);
         Application.QuitRequested += LogEvent.FlushEvents;
-        if (Instance is not null && !Instance.IsDestroyed)
+        if (GameObject.FindObjectOfType<SystemKeys>() is { } existing)
         {
-            return Instance;
+            return Instance = existing;
         }
         var go = new GameObject("SystemKeys");
         GameObject.DontDestroyOnLoad(go);

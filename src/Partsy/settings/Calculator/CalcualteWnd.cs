@@ -1,11 +1,11 @@
 using System.Globalization;
+using Partsy.audio;
 using Partsy.core;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Input;
 using Partsy.Engine.Maths;
 using Partsy.Engine.UI;
-using Partsy.audio;
 
 namespace Partsy.settings.Calculator;
 
