@@ -128,16 +128,19 @@ public sealed class ShareWnd : CloseWindow
         picture.PreserveAspect = true;
 
         // The text and the link on the right, then the copy button.
-        var message = UiKit.Label(UiKit.Node("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(640, 220), new Vector2(215, 100)),
+        var message = UiKit.Label(UiKit.Node("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(640, 200), new Vector2(215, 125)),
             "", 46, WindowKit.Ink, TextAnchor.LowerLeft);
-        var link = UiKit.Label(UiKit.Node("Link", panel, new Vector2(0.5f, 0.5f), new Vector2(640, 70), new Vector2(215, -30)),
+        message.BestFit = true;
+        message.BestFitMaxSize = 46;
+        message.BestFitMinSize = 24;
+        var link = UiKit.Label(UiKit.Node("Link", panel, new Vector2(0.5f, 0.5f), new Vector2(640, 64), new Vector2(215, -12)),
             "", 40, WindowKit.LinkBlue, TextAnchor.UpperLeft);
         link.BestFit = true;
         link.BestFitMaxSize = 40;
         link.BestFitMinSize = 18;
         link.WordWrap = false;
         var (copy, copyLabel) = WindowKit.TextButton(panel, "CopyLink", "copyLink".Localize(), new Vector2(215, -180),
-            new Vector2(460, 140), Color.FromHex("#a6ef8c"), 56);
+            new Vector2(540, 140), Color.FromHex("#a6ef8c"), 56);
 
         wnd._message = message;
         wnd._link = link;

@@ -1,3 +1,4 @@
+using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Storage;
 
@@ -46,6 +47,7 @@ public static class ChildLock
         {
             return true;
         }
+        Debug.Log("child lock: the window stays until the gate is answered");
         LeaveGate.Quit();
         return false;
     }

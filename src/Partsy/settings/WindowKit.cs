@@ -105,9 +105,16 @@ public static class WindowKit
         img.PreserveAspect = false;
         img.Type = ImageType.Sliced;
         img.Color = tint;
-        var label = UiKit.Label(UiKit.Fill("Label", rt), text, fontSize, Ink);
+        var inner = UiKit.Fill("Label", rt);
+        inner.OffsetMin = new Vector2(24, 12);
+        inner.OffsetMax = new Vector2(-24, -12);
+        var label = UiKit.Label(inner, text, fontSize, Ink);
         label.Font = BigFont;
         label.WordWrap = false;
+        // Longer captions (other languages) shrink to fit the key.
+        label.BestFit = true;
+        label.BestFitMaxSize = fontSize;
+        label.BestFitMinSize = Math.Max(12, fontSize / 2);
         return (btn, label);
     }
 

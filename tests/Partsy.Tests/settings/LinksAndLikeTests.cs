@@ -95,15 +95,8 @@ public class LinksAndLikeTests : SettingsFixture
 
     private ILikeItBtn LikeButton()
     {
-        ILikeItBtn like;
-        using (Engine.Scene.World.Current.Build())
-        {
-            var go = new GameObject("like");
-            var btn = go.AddComponent<Engine.UI.Button>();
-            like = go.AddComponent<ILikeItBtn>();
-            like._btn = btn;
-            like._calculatePref = GateLayout.Template();
-        }
+        var canvas = Partsy.scenes.UiKit.Canvas("Canvas");
+        var like = LikeButtonLayout.Create(canvas.Transform, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-120, 120));
         Tick();
         return like;
     }
@@ -119,7 +112,10 @@ public class LinksAndLikeTests : SettingsFixture
         IlikeData.IsClicked = clicked;
         var like = LikeButton();
         Assert.Equal(shown, like.GameObject.ActiveSelf);
-        Assert.Equal(shown ? 1 : 0, like._btn!.OnClick.ListenerCount);
+        // A button hidden at its start binds nothing: even shown later, a press opens no gate.
+        like.GameObject.SetActive(true);
+        like._btn!.Press();
+        Assert.Equal(shown, GameObject.FindObjectOfType<CalcualteWnd>() is not null);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class CalcualteWnd : CloseWindow
     public static readonly Color RightColor = Color.FromHex("#1f9a3a");
     public static readonly Color WrongColor = Color.FromHex("#d8283b");
 
+    public Text? _hint;
     public Text? _expression;
     public Text? _output;
     public Button? _closeBtn;
@@ -138,6 +139,7 @@ public sealed class CalcualteWnd : CloseWindow
         }
         _decided = true;
         bool right = putVal == res;
+        Debug.Log(right ? "gate: right answer" : "gate: wrong answer");
         if (_output is not null)
         {
             _output.Color = right ? RightColor : WrongColor;

@@ -45,7 +45,7 @@ public static class GateLayout
         var badge = UiKit.Node("GrownUpBadge", panel, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(left - 250, 320));
         UiKit.Image(badge, UiKit.Load("Sprites/UI/lock-on")).PreserveAspect = true;
         WindowKit.Title(panel, "gateTitle".Localize(), new Vector2(left + 40, 320), 70, WindowKit.Ink, 520, "GateTitle");
-        WindowKit.Caption(panel, "gateHint".Localize(), new Vector2(left, 225), 44, WindowKit.SoftInk, 620, "GateHint");
+        var hint = WindowKit.Caption(panel, "gateHint".Localize(), new Vector2(left, 225), 44, WindowKit.SoftInk, 620, "GateHint");
         var expression = WindowKit.Title(panel, "", new Vector2(left, 50), 160, WindowKit.Ink, 600, "Expression");
         var box = UiKit.Node("Output", panel, new Vector2(0.5f, 0.5f), new Vector2(400, 200), new Vector2(left, -200));
         var boxImage = UiKit.Image(box, UiKit.Load("Sprites/UI/key"));
@@ -70,6 +70,7 @@ public static class GateLayout
         }
 
         var close = WindowKit.CloseButton(panel);
+        wnd._hint = hint;
         wnd._expression = expression;
         wnd._output = output;
         wnd._closeBtn = close;
