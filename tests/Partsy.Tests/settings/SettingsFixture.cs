@@ -98,7 +98,7 @@ public class SettingsFixture : GameFixture
     public override void Dispose()
     {
         Debug.LineWritten -= _onLine;
-        UrlOpener.Launcher = new SystemUrlLauncher();
+        UrlOpener.Launcher = new RecordingUrlLauncher(); // never the real opener from a test
         NativeShare.Sheet = new DesktopShareSheet();
         AnalyticsService.Current = new LocalAnalytics();
         ChildLock.Reset();
