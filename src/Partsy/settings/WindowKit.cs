@@ -118,5 +118,24 @@ public static class WindowKit
         return (btn, label);
     }
 
-    public static AudioClip? Clip(string path) => Resources.LoadClip(path);
+    private static readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
+    private static IAudioBackend? _clipsBackend;
+
+    /// <summary>
+    /// A window sound, loaded once per audio device: windows are built on every opening, and their few short
+    /// sounds would otherwise be decoded again each time and never let go.
+    /// </summary>
+    public static AudioClip? Clip(string path)
+    {
+        if (!ReferenceEquals(_clipsBackend, AudioSystem.Backend))
+        {
+            Clips.Clear();
+            _clipsBackend = AudioSystem.Backend;
+        }
+        if (!Clips.TryGetValue(path, out var clip) || clip is { Released: true })
+        {
+            Clips[path] = clip = Resources.LoadClip(path);
+        }
+        return clip;
+    }
 }

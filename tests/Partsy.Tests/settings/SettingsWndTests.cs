@@ -175,6 +175,31 @@ public class SettingsWndTests : SettingsFixture
     }
 
     [Fact]
+    public void Opening_the_settings_again_decodes_no_window_sound_again()
+    {
+        var loads = new List<string>();
+        Audio.LengthOf = path =>
+        {
+            if (path.Contains("Sounds/UI/", StringComparison.Ordinal))
+            {
+                loads.Add(path);
+            }
+            return 1f;
+        };
+        var wnd = Open();
+        wnd._rate!.Press();
+        Tick();
+        int first = loads.Count;
+        Assert.InRange(first, 1, 7); // open, close, keypad, toggle, right, wrong: each once
+        Assert.Equal(loads.Count, loads.Distinct().Count());
+        wnd.ClickClose();
+        Tick();
+        Open()._rate!.Press();
+        Tick();
+        Assert.Equal(first, loads.Count);
+    }
+
+    [Fact]
     public void A_switch_button_tells_its_listeners_and_shows_the_other_button()
     {
         var go = new GameObject("switch");
