@@ -71,6 +71,7 @@ public sealed class PartsyGame : IGame
 
     public void Started(HostContext context)
     {
+        settings.SystemKeys.Install(context.Options.Kiosk);
         if (context.Options.Autoplay)
         {
             foreach (var name in Placeholders)
@@ -79,6 +80,7 @@ public sealed class PartsyGame : IGame
             }
             Autoplayer.Register(new PacksScenePlayer());
             Autoplayer.Register(new ItemsScenePlayer());
+            Autoplayer.RegisterFallback(new SettingsScenePlayer(SceneNames.PacksScene));
             Autoplayer.Start(context.Script);
         }
     }

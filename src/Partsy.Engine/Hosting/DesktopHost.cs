@@ -22,7 +22,6 @@ public sealed class DesktopHost : EngineHost
     private RaylibRenderBackend? _render;
     private RaylibInput? _input;
     private long _lastTick;
-    private bool _closing;
 
     public DesktopHost(IGame game, HostOptions options) : base(game, options)
     {
@@ -61,9 +60,15 @@ public sealed class DesktopHost : EngineHost
         {
             throw new WindowUnavailableException(message);
         }
-        if (!RaylibWindow.Open(Options.Width, Options.Height, Game.Title, Options.Fullscreen))
+        // The child lock starts on the whole screen.
+        if (!RaylibWindow.Open(Options.Width, Options.Height, Game.Title, Options.Fullscreen || Options.Kiosk))
         {
             throw new WindowUnavailableException("partsy: the window could not be opened");
+        }
+        Screen.Mode = new RaylibWindowMode();
+        if (!Options.Autoplay)
+        {
+            Clipboard.Backend = new RaylibClipboard();
         }
         _input = new RaylibInput();
         return _render = new RaylibRenderBackend { PresentInEndFrame = false };
@@ -91,8 +96,6 @@ public sealed class DesktopHost : EngineHost
         return dt;
     }
 
-    protected override bool WindowWantsClose => _closing;
-
     protected override void AfterFrame(long frame)
     {
         if (_render is null)
@@ -108,10 +111,6 @@ public sealed class DesktopHost : EngineHost
         if (frame == 1)
         {
             FirstFramePresented();
-        }
-        if (RaylibWindow.CloseRequested && Application.MayClose())
-        {
-            _closing = true;
         }
     }
 
@@ -129,6 +128,8 @@ public sealed class DesktopHost : EngineHost
         _render = null;
         RaylibWindow.Close();
         Graphics.Backend = new NullRenderBackend();
+        Screen.Mode = new RememberedWindowMode();
+        Clipboard.Backend = new RecordingClipboard();
     }
 }
 

@@ -47,8 +47,11 @@ public abstract class EngineHost
     /// <summary>Real seconds of the frame about to run.</summary>
     protected abstract double NextFrameDelta();
 
-    /// <summary>True when the window asks to close and nothing holds it (the kiosk lock may).</summary>
-    protected virtual bool WindowWantsClose => false;
+    /// <summary>
+    /// True once the window (or the input script) asked to close and <see cref="Application.MayClose"/> let it; the
+    /// run then ends after the frame. The child lock holds such a request until its gate is answered.
+    /// </summary>
+    public bool CloseAccepted { get; private set; }
 
     protected virtual void Shutdown()
     {
@@ -74,6 +77,9 @@ public abstract class EngineHost
         SystemInfo.LanguageOption = Options.Language;
         Localization.Localization.Load(Assets.FullPath("i18n"), SystemInfo.Language);
         UrlOpener.Launcher = Options.Headless || Options.Autoplay ? new RecordingUrlLauncher() : new SystemUrlLauncher();
+        Clipboard.Backend = new RecordingClipboard();
+        Screen.Mode = new RememberedWindowMode(Options.Fullscreen || Options.Kiosk);
+        CloseAccepted = false;
 
         Application.Reset();
         Application.QuitRequested += Context.Quit;
@@ -106,7 +112,7 @@ public abstract class EngineHost
     /// <summary>Runs frames until the frame limit, a quit request or the window's close.</summary>
     public void RunFrames()
     {
-        while (!Context.QuitRequested && !WindowWantsClose && (Options.Frames == 0 || FramesRun < Options.Frames))
+        while (!Context.QuitRequested && !CloseAccepted && (Options.Frames == 0 || FramesRun < Options.Frames))
         {
             RunOneFrame();
         }
@@ -127,6 +133,10 @@ public abstract class EngineHost
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Loop.Tick(dt);
+        if (InputState.CloseRequested && !CloseAccepted && Application.MayClose())
+        {
+            CloseAccepted = true;
+        }
         long t1 = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         FramesRun++;

@@ -12,7 +12,7 @@ public sealed class InputScript : IInputSource
     private Vector2 _last;
     private bool _held;
 
-    public readonly record struct Step(Vector2 Position, bool Held, KeyCode Key = KeyCode.None, bool Close = false);
+    public readonly record struct Step(Vector2 Position, bool Held, KeyCode Key = KeyCode.None, bool Close = false, KeyCode HeldKey = KeyCode.None);
 
     public int Pending => _steps.Count;
     public bool Idle => _steps.Count == 0;
@@ -52,6 +52,9 @@ public sealed class InputScript : IInputSource
 
     public void Key(KeyCode key) => _steps.Enqueue(new Step(_last, _held, key));
 
+    /// <summary>A key pressed while another is held, like Alt+F4.</summary>
+    public void Chord(KeyCode held, KeyCode key) => _steps.Enqueue(new Step(_last, _held, key, HeldKey: held));
+
     public void RequestClose() => _steps.Enqueue(new Step(_last, _held, Close: true));
 
     public void Wait(int frames) => Hold(_last, false, frames);
@@ -73,6 +76,10 @@ public sealed class InputScript : IInputSource
         if (s.Key != KeyCode.None)
         {
             frame.KeysPressed.Add(s.Key);
+        }
+        if (s.HeldKey != KeyCode.None)
+        {
+            frame.KeysHeld.Add(s.HeldKey);
         }
         if (s.Close)
         {

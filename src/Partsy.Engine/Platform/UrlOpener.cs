@@ -4,7 +4,7 @@ namespace Partsy.Engine.Platform;
 
 /// <summary>
 /// Opens links with the system. Only absolute http, https, mailto and market links pass; anything else (file:,
-/// javascript:, relative or malformed links, text with control characters) is refused with a log line.
+/// javascript:, relative or malformed links, text with control characters or white space) is refused with a log line.
 /// </summary>
 public static class UrlOpener
 {
@@ -42,6 +42,14 @@ public static class UrlOpener
         if (url.Trim().Length != url.Length)
         {
             return "it starts or ends with white space";
+        }
+        // A well-formed link escapes its spaces; raw ones mean text was glued onto it.
+        foreach (char c in url)
+        {
+            if (char.IsWhiteSpace(c))
+            {
+                return "it holds white space";
+            }
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {

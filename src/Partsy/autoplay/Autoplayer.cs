@@ -11,12 +11,16 @@ namespace Partsy.autoplay;
 public sealed class Autoplayer : Behaviour
 {
     private static readonly Dictionary<string, IScenePlayer> Players = new();
+    private static readonly Dictionary<string, IScenePlayer> Fallbacks = new();
 
     private AutoplayContext? _ctx;
     private string _scene = "";
     private int _idleFrames;
 
     public static void Register(IScenePlayer player) => Players[player.Scene] = player;
+
+    /// <summary>A player used only while no player is registered for its scene.</summary>
+    public static void RegisterFallback(IScenePlayer player) => Fallbacks[player.Scene] = player;
 
     public static void Start(InputScript script)
     {
@@ -42,7 +46,7 @@ public sealed class Autoplayer : Behaviour
         {
             return;
         }
-        if (!Players.TryGetValue(_scene, out var player))
+        if (!Players.TryGetValue(_scene, out var player) && !Fallbacks.TryGetValue(_scene, out player))
         {
             if (++_idleFrames == 600)
             {

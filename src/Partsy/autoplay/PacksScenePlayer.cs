@@ -13,6 +13,7 @@ public sealed class PacksScenePlayer : IScenePlayer
 {
     private int _target;
     private bool _settingsDone;
+    private int _visits;
 
     public string Scene => SceneNames.PacksScene;
 
@@ -25,7 +26,7 @@ public sealed class PacksScenePlayer : IScenePlayer
             ctx.Wait(10);
             return;
         }
-        var wnd = GameObject.FindObjectOfType<MessageWnd>();
+        var wnd = _settingsDone ? GameObject.FindObjectOfType<MessageWnd>() : null;
         if (wnd is not null)
         {
             ctx.Wait(Rng.Range(30, 70));
@@ -40,7 +41,8 @@ public sealed class PacksScenePlayer : IScenePlayer
             // A new visit: what to open this time, and whether to peek at the settings first.
             int packs = controller.PackEntries.Count;
             _target = Rng.Value < 0.08f || packs == 0 ? scroll.Count - 1 : Rng.Range(0, packs);
-            _settingsDone = Rng.Value >= 0.12f;
+            // The first visit of a run always has the grown-up's round of the settings; later ones now and then.
+            _settingsDone = _visits++ > 0 && Rng.Value >= 0.2f;
             ctx.Wait(Rng.Range(20, 60));
             return;
         }
@@ -51,10 +53,12 @@ public sealed class PacksScenePlayer : IScenePlayer
         }
         if (!_settingsDone)
         {
+            // The grown-up's round of the settings: switches, the gate answered wrongly and rightly, then close.
+            if (SettingsAutoplay.Plan(ctx, controller._settingBtn))
+            {
+                return;
+            }
             _settingsDone = true;
-            ctx.Tap(controller._settingBtn);
-            ctx.Wait(20);
-            return;
         }
         float r = Rng.Value;
         if (r < 0.15f && ctx.PlansInScene < 12)

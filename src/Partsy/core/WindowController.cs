@@ -22,6 +22,20 @@ public static class WindowController
         window.OnClose += OnCloseWindow;
     }
 
+    /// <summary>The window opened last that is still open (the one on top), or null.</summary>
+    public static CloseWindow? LastOpened()
+    {
+        for (int i = listWindows.Count - 1; i >= 0; i--)
+        {
+            var w = listWindows[i].Window;
+            if (!w.IsDestroyed)
+            {
+                return w;
+            }
+        }
+        return null;
+    }
+
     public static bool CanOpenWindow() => listWindows.Count == 0 && _busy == 0;
 
     public static int CountOpenWindow() => listWindows.Count;

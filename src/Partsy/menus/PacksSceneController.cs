@@ -128,8 +128,16 @@ public sealed class PacksSceneController : Behaviour
         Scenes.Load(SceneNames.ItemsScene);
     }
 
+    /// <summary>Opens the settings window; when unset, a copy of <see cref="_settWndPref"/> is shown instead.</summary>
+    public Func<CloseWindow>? _openSettings;
+
     public void OpenSetting()
     {
+        if (_openSettings is not null)
+        {
+            _openSettings();
+            return;
+        }
         if (_settWndPref is null)
         {
             Debug.LogError("packs menu: no settings window template");

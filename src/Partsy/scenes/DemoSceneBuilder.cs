@@ -64,6 +64,8 @@ public static class DemoSceneBuilder
                 icon!.Sprite = AudioController.isSoundOn() ? on : off;
             });
         icon = sound.GetComponent<Image>();
+        UiKit.Button(UiKit.Node(settings.SettingsWnd.ButtonName, canvas.Transform, new Vector2(0, 1), new Vector2(170, 170), new Vector2(120, -120)),
+            UiKit.Load("Sprites/UI/settings"), static () => settings.SettingsWnd.Open());
     }
 
     private static Texture Checker(int size, Color a, Color b)

@@ -59,7 +59,7 @@ public static class PacksSceneBuilder
         new GameObject("CloudsDrift", ui).AddComponent<StripDrift>()._strip = farClouds;
         MenuKit.Arrows(ui, scroll);
 
-        var settings = UiKit.Node("Settings", ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
+        var settings = UiKit.Node(Partsy.settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
 
         var windows = UiKit.Canvas("Windows", sortingOrder: 10);
@@ -78,6 +78,7 @@ public static class PacksSceneBuilder
         controller._menuItemBtnPref = entry;
         controller._extraItemToScroll = [garage];
         controller._settWndPref = window;
+        controller._openSettings = static () => Partsy.settings.SettingsWnd.Open();
         controller._windowsRoot = windows.RectTransform;
         controller._settingBtn = settingsBtn;
     }

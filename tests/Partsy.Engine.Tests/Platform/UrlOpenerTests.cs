@@ -22,7 +22,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("https://example.com/store/apps/details?id=com.partsy.game&hl=ru")]
     [InlineData("http://example.org")]
     [InlineData("HTTPS://EXAMPLE.COM/Path")]
-    [InlineData("https://example.com/a b;echo hi|x'\"$HOME`")]
+    [InlineData("https://example.com/ab;echo-hi|x'\"$HOME`")]
     [InlineData("https://пример.рф/путь")]
     [InlineData("mailto:help@example.com?subject=Partsy%201.0&body=Hi%0A")]
     [InlineData("market://details?id=com.partsy.other")]

@@ -84,6 +84,7 @@ public class PacksMenuTests : MenuFixture
     {
         var menu = Open(null);
         var scroll = menu._scroll!;
+        menu._openSettings = null; // the message window stands in for the settings window here
 
         menu._settingBtn!.Press();
         var first = GameObject.FindObjectOfType<MessageWnd>()!;

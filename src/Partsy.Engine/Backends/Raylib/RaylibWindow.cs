@@ -52,6 +52,19 @@ public static class RaylibWindow
 
     public static bool Focused => IsOpen && RL.IsWindowFocused();
 
+    /// <summary>Whether the window covers the screen (borderless, at the monitor's size).</summary>
+    public static bool Fullscreen
+    {
+        get => IsOpen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (IsOpen && value != Fullscreen)
+            {
+                RL.ToggleBorderlessWindowed();
+            }
+        }
+    }
+
     public static void Close()
     {
         if (!IsOpen)

@@ -1,0 +1,13 @@
+using Partsy.Engine.Platform;
+
+namespace Partsy.Engine.Backends.Raylib;
+
+/// <summary>Full screen as the window's borderless mode.</summary>
+public sealed class RaylibWindowMode : IWindowMode
+{
+    public bool Fullscreen
+    {
+        get => RaylibWindow.Fullscreen;
+        set => RaylibWindow.Fullscreen = value;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Partsy.Engine.Platform;
+
+/// <summary>The game's screen mode: full screen or a window.</summary>
+public static class Screen
+{
+    public static IWindowMode Mode { get; set; } = new RememberedWindowMode();
+
+    public static bool FullScreen
+    {
+        get => Mode.Fullscreen;
+        set => Mode.Fullscreen = value;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Partsy.platform;
+
+/// <summary>The share sheet on the desktop: our own window with the text, the link, a copy button and the picture.</summary>
+public sealed class DesktopShareSheet : IShareSheet
+{
+    public void Show(ShareRequest request) => ShareWnd.Open(request);
+}

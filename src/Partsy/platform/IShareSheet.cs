@@ -1,0 +1,7 @@
+namespace Partsy.platform;
+
+/// <summary>Something that offers a text, a link and a picture to the user for sharing.</summary>
+public interface IShareSheet
+{
+    void Show(ShareRequest request);
+}

@@ -1,0 +1,35 @@
+using Partsy.audio;
+using Partsy.core;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Platform;
+using Partsy.platform;
+using Partsy.settings;
+
+namespace Partsy.Tests.settings;
+
+public class SettingsAutoplayTests
+{
+    [Fact]
+    public void A_round_opens_the_settings_flips_both_switches_back_passes_the_gate_once_and_leaves_the_screen_free()
+    {
+        using var run = new HostRun(scene: SceneNames.PacksScene, autoplay: true);
+        bool sawSettings = false, sawGate = false, sawShare = false;
+        for (int i = 0; i < 1000; i++)
+        {
+            run.Frames(1);
+            sawSettings |= SettingsWnd.Current is not null;
+            sawGate |= HostRun.OpenGate() is not null;
+            sawShare |= Engine.Scene.GameObject.FindObjectOfType<ShareWnd>() is not null;
+        }
+        Assert.True(sawSettings && sawGate && sawShare);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, NativeShare.ImageFile)));
+        Assert.Equal(["https://partsy.example/app"], ((RecordingClipboard)Clipboard.Backend).Texts);
+        Assert.Empty(((RecordingUrlLauncher)UrlOpener.Launcher).Opened); // the wrong answer went to rate
+        Assert.True(AudioController.isSoundOn());
+        Assert.False(AccelerationState.IsOn);
+        Assert.True(Engine.Storage.Prefs.HasKey(AccelerationState.accelerationName)); // stored only when it changed
+        Assert.True(WindowController.CanOpenWindow());
+        Assert.Equal(0, Debug.ErrorCount);
+        Assert.Equal(0, Debug.ExceptionCount);
+    }
+}
