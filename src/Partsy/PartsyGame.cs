@@ -26,6 +26,8 @@ public sealed class PartsyGame : IGame
         SortingLayers.Set(Layers);
         GameCounters.Reset();
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
+        Scenes.Register(SceneNames.GameScene, scenes.GameSceneBuilder.Build);
+        scenes.MenuFallback.Register();
         foreach (var name in SceneNames.All)
         {
             if (!Scenes.Exists(name))
@@ -52,6 +54,7 @@ public sealed class PartsyGame : IGame
         if (context.Options.Autoplay)
         {
             Autoplayer.Start(context.Script);
+            Autoplayer.Register(new GameScenePlayer());
         }
     }
 }

@@ -19,6 +19,12 @@ public sealed class CloudPartAnim
     public Vector3 endPos;
     public float _firstMoveSec;
 
+    /// <summary>
+    /// True: the strip slides in from outside the screen. False: it is there at once, for strips filled to their
+    /// edges (water, rails) whose leading edge would show as a wall.
+    /// </summary>
+    public bool _slideIn = true;
+
     public void StartAnim(Behaviour owner)
     {
         if (_cloud is null || _cloud.Sprite is null)
@@ -40,13 +46,21 @@ public sealed class CloudPartAnim
         endPos = new Vector3(g.Cx + d * (g.S - g.W) / 2, p.Y, p.Z);
         float speed = (endPos.X - startPos.X) / sec;
         _firstMoveSec = (startPos.X - t.Position.X) / speed;
+        if (!_slideIn)
+        {
+            t.Position = startPos;
+            _firstMoveSec = 0;
+        }
         owner.StartCoroutine(CloudAnim());
     }
 
     public IEnumerator CloudAnim()
     {
         var go = _cloud!.GameObject;
-        yield return AnimExtension.Move(go, startPos, _firstMoveSec);
+        if (_firstMoveSec > 0)
+        {
+            yield return AnimExtension.Move(go, startPos, _firstMoveSec);
+        }
         while (true)
         {
             yield return AnimExtension.Move(go, endPos, sec);
@@ -63,5 +77,6 @@ public sealed class CloudPartAnim
         startPos = startPos,
         endPos = endPos,
         _firstMoveSec = _firstMoveSec,
+        _slideIn = _slideIn,
     };
 }

@@ -34,6 +34,9 @@ public sealed class ItemObj : Behaviour
 
     public ItemPart[] Parts => _parts;
 
+    /// <summary>True once every part is in place and the end of the picture was announced.</summary>
+    public bool IsEnded => _ended;
+
     protected override void Awake()
     {
         DragAndDrop.OnDragObj += OnDrag;
