@@ -21,7 +21,10 @@ public sealed class FinishPartZone : Behaviour, IPointerDownHandler
     public bool _isLocked;
     public int _id;
 
-    /// <summary>A hidden renderer that gives the zone the part's place in the drawing order, so taps find it above the parts below.</summary>
+    /// <summary>
+    /// A hidden renderer that puts the zone just above its part in the drawing order (above the part once placed,
+    /// below the parts drawn over it), so that a tap on the place reaches the zone.
+    /// </summary>
     public SpriteRenderer? _order;
 
     public int ID => _id;
@@ -75,7 +78,7 @@ public sealed class FinishPartZone : Behaviour, IPointerDownHandler
         {
             _order.Sprite = item.Sprite.Sprite;
             _order.SortingLayerName = item.finishLayer;
-            _order.SortingOrder = item.Sprite.SortingOrder;
+            _order.SortingOrder = item.Sprite.SortingOrder + 2;
             _order.Enabled = false;
         }
     }
