@@ -46,6 +46,7 @@ public sealed class PartsyGame : IGame
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
         Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build);
         Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build);
+        Scenes.Register(SceneNames.GameScene, scenes.GameSceneBuilder.Build);
         Placeholders.Clear();
         foreach (var name in SceneNames.All)
         {
@@ -82,6 +83,7 @@ public sealed class PartsyGame : IGame
             Autoplayer.Register(new ItemsScenePlayer());
             Autoplayer.RegisterFallback(new SettingsScenePlayer(SceneNames.PacksScene));
             Autoplayer.Start(context.Script);
+            Autoplayer.Register(new GameScenePlayer());
         }
     }
 }

@@ -1,0 +1,4 @@
+namespace Partsy.ads;
+
+/// <summary>A network banner's size in density-independent units.</summary>
+public readonly record struct AdSize(int Width, int Height);

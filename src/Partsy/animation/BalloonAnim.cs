@@ -1,0 +1,17 @@
+using Partsy.Engine.Scene;
+
+namespace Partsy.animation;
+
+/// <summary>The finish of a balloon: the still picture's finish, then its strip drifts without end.</summary>
+public sealed class BalloonAnim : DefaultAnim
+{
+    public CloudPartAnim _cloudAnim = new();
+
+    public override void Play()
+    {
+        base.Play();
+        _cloudAnim.StartAnim(this);
+    }
+
+    protected override void OnCloned(CloneMap map) => _cloudAnim = _cloudAnim.Copy(map);
+}

@@ -1,0 +1,7 @@
+namespace Partsy.animation;
+
+/// <summary>A finish animation of a picture, started once when the picture is complete.</summary>
+public interface IItemAnim
+{
+    void Play();
+}

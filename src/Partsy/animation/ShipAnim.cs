@@ -1,0 +1,17 @@
+using Partsy.Engine.Scene;
+
+namespace Partsy.animation;
+
+/// <summary>The finish of a ship: the still picture's finish, then its strip drifts without end.</summary>
+public sealed class ShipAnim : DefaultAnim
+{
+    public CloudPartAnim _cloud = new();
+
+    public override void Play()
+    {
+        base.Play();
+        _cloud.StartAnim(this);
+    }
+
+    protected override void OnCloned(CloneMap map) => _cloud = _cloud.Copy(map);
+}

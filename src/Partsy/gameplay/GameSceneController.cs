@@ -1,0 +1,160 @@
+using Partsy.ads;
+using Partsy.animation;
+using Partsy.audio;
+using Partsy.core;
+using Partsy.Engine.Audio;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
+using R3;
+
+namespace Partsy.gameplay;
+
+/// <summary>
+/// The assembly scene: creates the current picture, keeps its scatter zones clear of the banner strip, connects the
+/// hint hand, and celebrates the finished picture (sound, finish animations, balloons, prize indicator) before it
+/// leads on to the items menu, or to the prize scene after every fifth picture.
+/// </summary>
+public sealed class GameSceneController : Behaviour
+{
+    public Button? _close;
+    public BalloonsControler? _baloons;
+    public PrizeBtn? _prizeBtn;
+    public Button? _closeBtn;
+    public AudioClip? _finishSound;
+    public HelpHandController? _helpHandController;
+    public bannerController? _banner;
+    public bool _needPrize;
+    public IItemAnim[] _itemAnim = [];
+
+    /// <summary>What the picture templates take from the scene: the finish zone template and the pick-up sounds.</summary>
+    public ItemTemplates.SceneParts? _templateParts;
+
+    public ItemObj? Item { get; private set; }
+
+    protected override void Start()
+    {
+        _closeBtn?.OnClick.AddListener(GoToItemMenu);
+        _prizeBtn?.GameObject.SetActive(false);
+        var item = CreateItem();
+        if (item is null)
+        {
+            return;
+        }
+        Item = item;
+        if (_banner is not null)
+        {
+            item.IgnoreZones([_banner.AdmobBannerWorldSize()]);
+        }
+        _helpHandController?.Ini(item);
+        item.OnEndGame += OnEndGame;
+        _itemAnim = item.GameObject.GetComponents<IItemAnim>().ToArray();
+        _baloons?.AddOnDestroyLastBaloon(OnDestroyLastBalloon);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Item is not null)
+        {
+            Item.OnEndGame -= OnEndGame;
+        }
+        _baloons?.RemoveOnDestroyLastBalloon(OnDestroyLastBalloon);
+    }
+
+    /// <summary>The current picture; a missing template falls back to the pack's first picture, then to the first pack's.</summary>
+    private ItemObj? CreateItem()
+    {
+        var player = GameController.PlayerData;
+        var template = ItemTemplates.Load(player.CurrPackKey ?? "", player.CurrItemKey ?? "", _templateParts);
+        if (template is null)
+        {
+            var pack = GameController.Data.FindPack(player.CurrPackKey) ?? FirstPack();
+            if (pack is not null && pack.Items.Length > 0)
+            {
+                Debug.LogWarning($"GameScene: falling back to picture '{pack.Items[0].name}' of pack '{pack.PackId}'");
+                player.CurrPackKey = pack.PackId;
+                player.CurrItemKey = pack.Items[0].name;
+                template = ItemTemplates.Load(pack.PackId, pack.Items[0].name, _templateParts);
+            }
+        }
+        if (template is null)
+        {
+            Debug.LogError("GameScene: no picture to assemble; back to the items menu");
+            Scenes.Load(SceneNames.ItemsScene);
+            return null;
+        }
+        var copy = Instantiate(template);
+        copy.Transform.Position = new System.Numerics.Vector3(0, 0, 0);
+        return copy.GetComponent<ItemObj>();
+    }
+
+    private static PackData? FirstPack()
+    {
+        var packs = GameController.Data.PackDatas;
+        return packs.Length > 0 ? packs[0] : null;
+    }
+
+    public void GoToItemMenu()
+    {
+        GameController.PlayerData.ForbidBannerPack = false;
+        Scenes.Load(SceneNames.ItemsScene);
+    }
+
+    public void OpenPrizeScene()
+    {
+        GameController.PlayerData.ForbidBannerPack = false;
+        Scenes.Load(SceneNames.PrizeScene);
+    }
+
+    public void OnEndGame()
+    {
+        _close?.GameObject.SetActive(false);
+        Debug.Log("On end game");
+        AudioController.PlaySound(_finishSound, 1);
+        foreach (var anim in _itemAnim)
+        {
+            anim.Play();
+        }
+        _baloons?.Play();
+        var player = GameController.PlayerData;
+        player.CountPrize += 1;
+        GameCounters.Add("pictures_finished");
+        _prizeBtn?.GameObject.SetActive(true);
+        AdvancePicture(player);
+        if (player.CountPrize == PlayerData.COUNT_PRIZE)
+        {
+            _needPrize = true;
+            if (_closeBtn is not null)
+            {
+                _closeBtn.Interactable = false;
+            }
+            Own(Observable.NextFrame().Subscribe(static _ => GameController.PlayerData.CountPrize = 0));
+        }
+    }
+
+    /// <summary>Makes the picture after the current one current; after the last picture of the pack comes the first.</summary>
+    public static void AdvancePicture(PlayerData player)
+    {
+        var pack = GameController.Data.FindPack(player.CurrPackKey);
+        if (pack is null)
+        {
+            return;
+        }
+        var items = pack.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].name == player.CurrItemKey)
+            {
+                player.CurrItemKey = items[(i + 1) % items.Length].name;
+                return;
+            }
+        }
+    }
+
+    public void OnDestroyLastBalloon()
+    {
+        _baloons?.RemoveOnDestroyLastBalloon(OnDestroyLastBalloon);
+        GameController.PlayerData.ForbidBannerPack = false;
+        Scenes.Load(_needPrize ? SceneNames.PrizeScene : SceneNames.ItemsScene);
+    }
+}

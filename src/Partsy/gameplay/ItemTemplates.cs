@@ -1,0 +1,358 @@
+using System.Numerics;
+using Partsy.animation;
+using Partsy.audio;
+using Partsy.Engine.Animation;
+using Partsy.Engine.Audio;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Physics2D;
+using Partsy.Engine.Rendering;
+using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
+
+namespace Partsy.gameplay;
+
+/// <summary>
+/// Builds a picture template from its file "Prefabs/&lt;pack&gt;/&lt;picture&gt;": the item with its parts at their
+/// assembled places, the silhouette under them, the scatter zones, the decorations and strips of the finish, the
+/// finish animations and the picture's sounds. The template lives outside the world; the scene creates a copy.
+/// </summary>
+public static class ItemTemplates
+{
+    public const string PictureNode = "Picture";
+
+    /// <summary>What a picture takes from the scene it is played in.</summary>
+    public sealed class SceneParts
+    {
+        /// <summary>Template of a finish zone (stars and sound included).</summary>
+        public FinishPartZone? FinishZone;
+
+        public string TakePartSound = "Vellosound/take_part.ogg";
+        public string MoveBackSound = "Vellosound/move_back.ogg";
+
+        /// <summary>Snap distance in world units.</summary>
+        public float MinDist = 0.2f;
+
+        /// <summary>Seconds of every glide of a part.</summary>
+        public float SecMove = 2f;
+
+        /// <summary>World units below the top edge kept free on the left (the close button).</summary>
+        public float LeftTopClear;
+
+        /// <summary>The colour a dropped part pulses from, back to its own colour.</summary>
+        public Color PulseFrom = new(1f, 0.8f, 0.45f);
+
+        public float PulseSec = 0.7f;
+    }
+
+    /// <summary>The ambient loop of a way of finishing: the sea, the wind or a motor.</summary>
+    public static string AmbientOf(string finishKind) => finishKind switch
+    {
+        FinishClips.Sail => "Sounds/Ambient/sea",
+        FinishClips.Fly => "Sounds/Ambient/wind",
+        FinishClips.Drive => "Sounds/Ambient/motor",
+        _ => "Sounds/Ambient/wind",
+    };
+
+    /// <summary>Drawing orders of the template are spread out so that a held part's raised order meets no other part.</summary>
+    public const int OrderStep = 10;
+
+    public static string PathOf(string pack, string picture) => "Prefabs/" + pack + "/" + picture;
+
+    /// <summary>The template of a picture, or null (with a log line) when its file is missing or unusable.</summary>
+    public static GameObject? Load(string pack, string picture, SceneParts? scene)
+    {
+        var path = PathOf(pack, picture);
+        if (!Resources.Exists(path))
+        {
+            Debug.LogError($"picture '{path}' does not exist");
+            return null;
+        }
+        var data = Resources.LoadJson<ItemTemplateData>(path);
+        if (data is null)
+        {
+            return null;
+        }
+        using (World.Current.Authoring())
+        {
+            return Build(data, path, scene ?? new SceneParts());
+        }
+    }
+
+    /// <summary>Builds the template objects of a read template (call inside an authoring scope).</summary>
+    public static GameObject? Build(ItemTemplateData data, string path, SceneParts scene)
+    {
+        var root = new GameObject("Item " + data.Pack + "/" + data.Key);
+        var picture = new GameObject(PictureNode, root.Transform);
+        string kind = KindOf(data);
+
+        var hide = new List<GameObject>();
+        var show = new List<GameObject>();
+        if (data.Silhouette is { } sil && LoadSprite(sil.Sprite, path) is { } silSprite)
+        {
+            var sr = SpriteObject("Silhouette", silSprite, Vec(sil.Position), "Default", -100, picture.Transform);
+            hide.Add(sr.GameObject);
+        }
+
+        var parts = new List<ItemPart>();
+        var wheels = new List<RotationAnim>();
+        foreach (var pd in data.Parts)
+        {
+            var sprite = LoadSprite(pd.Sprite, path);
+            if (sprite is null)
+            {
+                continue;
+            }
+            var part = BuildPart(pd, sprite, picture.Transform, scene);
+            parts.Add(part);
+            if (kind == FinishClips.Drive && IsRound(pd.Outline))
+            {
+                var spin = part.GameObject.AddComponent<RotationAnim>();
+                spin._to = -360f;
+                wheels.Add(spin);
+            }
+        }
+        if (parts.Count == 0)
+        {
+            Debug.LogError($"picture '{path}' has no usable part");
+            return null;
+        }
+
+        var decoNames = new List<string>();
+        foreach (var d in data.Decorations)
+        {
+            if (LoadSprite(d.Sprite, path) is not { } ds)
+            {
+                continue;
+            }
+            var sr = SpriteObject(d.Name, ds, Vec(d.Position), "FinishItem", d.Order * OrderStep, picture.Transform);
+            show.Add(sr.GameObject);
+            decoNames.Add(d.Name);
+        }
+
+        var zonesNode = new GameObject("Zones", root.Transform);
+        var bounds = data.Bounds.Length >= 4 ? new Rect(data.Bounds[0], data.Bounds[1], data.Bounds[2], data.Bounds[3]) : BoundsOf(parts);
+        var zones = new List<PartZone>();
+        int zi = 0;
+        foreach (var def in ZoneLayout.For(bounds, parts.Count, scene.LeftTopClear))
+        {
+            var zgo = new GameObject("zone-" + zi++, zonesNode.Transform);
+            zgo.Transform.LocalPosition = new Vector3(def.Anchor, 0);
+            var z = zgo.AddComponent<PartZone>();
+            z._direction = def.Direction;
+            z._size = def.Size;
+            z._margin = def.Margin;
+            zones.Add(z);
+        }
+
+        var strips = new List<SpriteRenderer>();
+        var fadeIn = new List<string>();
+        var stripsNode = new GameObject("Strips", root.Transform);
+        for (int i = 0; i < data.Finish.Strips.Length; i++)
+        {
+            var sd = data.Finish.Strips[i];
+            if (LoadSprite(sd.Sprite, path) is not { } ss)
+            {
+                strips.Add(null!);
+                continue;
+            }
+            var sr = SpriteObject("strip-" + i, ss, new Vector2(0, sd.Y), sd.Front ? "Effects" : "Background", sd.Front ? -50 : 1 + i, stripsNode.Transform);
+            sr.DrawMode = SpriteDrawMode.Tiled;
+            sr.Size = ss.WorldSize;
+            show.Add(sr.GameObject);
+            strips.Add(sr);
+            // The strips' tiles are cut through their pictures at the ends, so a strip sliding in would show a cut
+            // edge: they fade in where they are instead.
+            fadeIn.Add("Strips/" + sr.Name);
+        }
+
+        var item = root.AddComponent<ItemObj>();
+        var focus = root.AddComponent<FocusController>();
+        var content = new GameObject("FinishZones", root.Transform);
+        item._parts = parts.ToArray();
+        item._zones = zones.ToArray();
+        item._minDist = scene.MinDist;
+        item._finishZonePref = scene.FinishZone;
+        item._finishZoneContent = content.Transform;
+        item._focusController = focus;
+        item._fullNameTakePartSound = scene.TakePartSound;
+        item._fullNameMoveBackPart = scene.MoveBackSound;
+
+        var animator = root.AddComponent<Animator>();
+        animator.Enabled = false;
+        animator.Controller = FinishClips.Controller(ClipOf(data.Pack, kind), PictureNode, decoNames, fadeIn);
+        var anim = AddFinish(root, data.Pack, kind, strips, data.Finish.Strips, wheels);
+        anim._animator = animator;
+        anim._hideObjects = hide.ToArray();
+        anim._showObjects = show.ToArray();
+
+        var sound = root.AddComponent<PlayItemSound>();
+        var ambient = Resources.LoadClip(AmbientOf(kind));
+        sound._clipLoop = ambient is null ? [] : [ambient];
+        return root;
+    }
+
+    private static ItemPart BuildPart(ItemTemplateData.PartData pd, Sprite sprite, Transform parent, SceneParts scene)
+    {
+        var sr = SpriteObject(pd.Name, sprite, Vec(pd.Position), "Default", pd.Order * OrderStep, parent);
+        var go = sr.GameObject;
+        var collider = go.AddComponent<PolygonCollider2D>();
+        if (pd.Outline.Length == 0)
+        {
+            var b = sprite.LocalBounds;
+            collider.Points = [b.Min, new Vector2(b.XMax, b.YMin), b.Max, new Vector2(b.XMin, b.YMax)];
+        }
+        else
+        {
+            collider.PathCount = pd.Outline.Length;
+            for (int i = 0; i < pd.Outline.Length; i++)
+            {
+                collider.SetPath(i, Points(pd.Outline[i]));
+            }
+        }
+        var drag = go.AddComponent<DragParts>();
+        drag._secMove = scene.SecMove;
+        var focus = go.AddComponent<FocusObject>();
+        var pulse = go.AddComponent<ColorAnim>();
+        pulse._sprite = sr;
+        pulse._fromColor = scene.PulseFrom;
+        pulse._ToColorColor = Color.White;
+        pulse._sec = scene.PulseSec;
+        var part = go.AddComponent<ItemPart>();
+        part._id = pd.Id;
+        part._sprite = sr;
+        part._dragPart = drag;
+        part._focusObject = focus;
+        part._colorAnim = pulse;
+        return part;
+    }
+
+    /// <summary>The finish behaviours of the pack: the main one with its strip, and one more for every further strip.</summary>
+    private static DefaultAnim AddFinish(GameObject root, string pack, string kind, List<SpriteRenderer> strips,
+        ItemTemplateData.StripData[] data, List<RotationAnim> wheels)
+    {
+        int next = 0;
+        CloudPartAnim MainStrip()
+        {
+            var c = StripAnim(strips, data, next);
+            next++;
+            return c;
+        }
+        DefaultAnim anim = pack switch
+        {
+            "ships" => Add<ShipAnim>(root, a => a._cloud = MainStrip()),
+            "boats" => Add<BoatAnim>(root, a => a._cloud = MainStrip()),
+            "balloons" => Add<BalloonAnim>(root, a => a._cloudAnim = MainStrip()),
+            "hangGliders" => Add<HandGliderAnim>(root, a => a._cloudAnim = MainStrip()),
+            _ when kind == FinishClips.Drive => Add<TrainAnim>(root, a =>
+            {
+                a._rails = MainStrip();
+                a._wheels = wheels.ToArray();
+            }),
+            _ when kind == FinishClips.Sail => Add<BoatAnim>(root, a => a._cloud = MainStrip()),
+            _ when kind == FinishClips.Fly => Add<BalloonAnim>(root, a => a._cloudAnim = MainStrip()),
+            _ => root.AddComponent<DefaultAnim>(),
+        };
+        for (; next < strips.Count; next++)
+        {
+            if (strips[next] is null)
+            {
+                continue;
+            }
+            root.AddComponent<CloudStripAnim>()._strip = StripAnim(strips, data, next);
+        }
+        return anim;
+    }
+
+    private static T Add<T>(GameObject root, Action<T> set) where T : DefaultAnim, new()
+    {
+        var a = root.AddComponent<T>();
+        set(a);
+        return a;
+    }
+
+    private static CloudPartAnim StripAnim(List<SpriteRenderer> strips, ItemTemplateData.StripData[] data, int i)
+        => i < strips.Count
+            ? new CloudPartAnim { _cloud = strips[i], sec = data[i].Sec, rightAnim = data[i].Right, _slideIn = false }
+            : new CloudPartAnim();
+
+    private static string KindOf(ItemTemplateData data) => data.Finish.Kind switch
+    {
+        FinishClips.Sail or FinishClips.Fly or FinishClips.Drive or FinishClips.Float => data.Finish.Kind,
+        _ => FinishClips.Float,
+    };
+
+    /// <summary>Hang gliders glide where balloons rise.</summary>
+    private static string ClipOf(string pack, string kind) => pack == "hangGliders" && kind == FinishClips.Fly ? FinishClips.Glide : kind;
+
+    /// <summary>True for an outline close to a circle (a wheel).</summary>
+    public static bool IsRound(float[][][] outline)
+    {
+        if (outline.Length != 1 || outline[0].Length < 12)
+        {
+            return false;
+        }
+        var pts = Points(outline[0]);
+        var c = Vector2.Zero;
+        foreach (var p in pts)
+        {
+            c += p;
+        }
+        c /= pts.Length;
+        float min = float.MaxValue, max = 0;
+        foreach (var p in pts)
+        {
+            float d = Vector2.Distance(p, c);
+            min = MathF.Min(min, d);
+            max = MathF.Max(max, d);
+        }
+        return max > 0 && min / max >= 0.9f;
+    }
+
+    private static SpriteRenderer SpriteObject(string name, Sprite sprite, Vector2 position, string layer, int order, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(position, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingLayerName = layer;
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    private static Sprite? LoadSprite(string spritePath, string picturePath)
+    {
+        var s = Resources.LoadSprite(spritePath);
+        if (s is null)
+        {
+            Debug.LogError($"picture '{picturePath}': sprite '{spritePath}' is missing");
+        }
+        return s;
+    }
+
+    private static Rect BoundsOf(List<ItemPart> parts)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in parts)
+        {
+            var b = p.Sprite.Bounds;
+            x0 = MathF.Min(x0, b.XMin);
+            y0 = MathF.Min(y0, b.YMin);
+            x1 = MathF.Max(x1, b.XMax);
+            y1 = MathF.Max(y1, b.YMax);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    private static Vector2 Vec(float[] v) => v.Length >= 2 ? new Vector2(v[0], v[1]) : Vector2.Zero;
+
+    private static Vector2[] Points(float[][] path)
+    {
+        var pts = new Vector2[path.Length];
+        for (int i = 0; i < path.Length; i++)
+        {
+            pts[i] = Vec(path[i]);
+        }
+        return pts;
+    }
+}

@@ -1,0 +1,117 @@
+using Partsy.core;
+using Partsy.Engine.Scene;
+using Partsy.gameplay;
+
+namespace Partsy.Tests.gameplay;
+
+public class AssemblySceneTests : SceneRig
+{
+    [Fact]
+    public void FivePicturesFillTheStarsOneByOneAndTheFifthLeadsToThePrize()
+    {
+        var player = GameController.PlayerData;
+        string[] keys = ["2", "3", "4", "0", "1"];
+        string current = "1";
+        for (int n = 1; n <= 5; n++)
+        {
+            Open("ships", current);
+            var ctrl = Controller;
+            Assert.False(ctrl._prizeBtn!.GameObject.ActiveSelf);
+            Assert.Equal(n - 1, player.CountPrize);
+
+            FinishPicture();
+            Assert.Equal(n, player.CountPrize);
+            Assert.True(ctrl._prizeBtn.GameObject.ActiveSelf);
+            Assert.False(ctrl._close!.GameObject.ActiveSelf);
+            Assert.Equal(n, ctrl._prizeBtn._boxs.Count(b => b.Sprite == ctrl._prizeBtn._colorBox));
+            Assert.Equal(keys[n - 1], player.CurrItemKey);
+            Assert.Equal(n, (int)GameCounters.Get("pictures_finished"));
+            Assert.Equal(n == 5, ctrl._needPrize);
+            Assert.Equal(n != 5, ctrl._closeBtn!.Interactable);
+
+            Tick();
+            Assert.Equal(n == 5 ? 0 : n, player.CountPrize);
+            Assert.True(RunUntilSceneChanges() > 0);
+            Assert.Equal(n == 5 ? SceneNames.PrizeScene : SceneNames.ItemsScene, Scenes.ActiveSceneName);
+            current = player.CurrItemKey!;
+        }
+    }
+
+    [Fact]
+    public void ClosingBeforeTheEndClearsTheBannerFlagAndKeepsTheCount()
+    {
+        var player = GameController.PlayerData;
+        player.CountPrize = 3;
+        Open("boats", "4");
+        player.ForbidBannerPack = true;
+        Controller._closeBtn!.OnClick.Invoke();
+        Tick();
+        Assert.Equal(SceneNames.ItemsScene, Scenes.ActiveSceneName);
+        Assert.False(player.ForbidBannerPack);
+        Assert.Equal(3, player.CountPrize);
+        Assert.Equal("4", player.CurrItemKey);
+    }
+
+    [Fact]
+    public void AMissingPictureFallsBackToTheFirstPictureOfThePack()
+    {
+        Open("trains", "no-such-picture");
+        Assert.NotNull(Controller.Item);
+        Assert.Equal("0", GameController.PlayerData.CurrItemKey);
+        Assert.Equal(0, Engine.Diagnostics.Debug.ExceptionCount);
+    }
+
+    [Fact]
+    public void TheSceneLeavesOnlyOnceEveryBalloonHasGoneAndOneFlownOffCountsLikeOnePopped()
+    {
+        Open("balloons", "2");
+        FinishPicture();
+        var launcher = Controller._baloons!;
+        Tick(200);
+        var balloons = GameObject.FindObjectsOfType<Baloon>();
+        Assert.Equal(launcher.count, balloons.Count);
+        foreach (var b in balloons.Skip(1))
+        {
+            b.Explosion();
+        }
+        Tick(60);
+        Assert.Equal(launcher.count - 1, launcher.countDestroy);
+        Assert.Equal(SceneNames.GameScene, Scenes.ActiveSceneName);
+        // The one left rises off the top of the screen.
+        Assert.True(RunUntilSceneChanges() > 0);
+        Assert.Equal(launcher.count, launcher.countDestroy);
+        Assert.Equal(SceneNames.ItemsScene, Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void EveryPackComesAliveWithItsFinishAndSoundsFromTheTemplate()
+    {
+        foreach (var (pack, main) in new[] { ("ships", "ShipAnim"), ("boats", "BoatAnim"), ("balloons", "BalloonAnim"), ("hangGliders", "HandGliderAnim"), ("trains", "TrainAnim") })
+        {
+            Open(pack, "0");
+            var ctrl = Controller;
+            Assert.Equal([main, "CloudStripAnim"], ctrl._itemAnim.Select(a => a.GetType().Name));
+            var root = Picture.GameObject;
+            var silhouette = root.Transform.Find("Picture/Silhouette")!.GameObject;
+            var strips = root.Transform.Find("Strips")!;
+            Assert.True(silhouette.ActiveSelf);
+            Assert.All(strips.Children, s => Assert.False(s.GameObject.ActiveSelf));
+            Assert.Single(Partsy.audio.AudioController.Ambients);
+
+            FinishPicture();
+            Assert.False(silhouette.ActiveSelf);
+            Assert.All(strips.Children, s => Assert.True(s.GameObject.ActiveSelf));
+            Assert.True(root.GetComponent<Engine.Animation.Animator>()!.Enabled);
+            var picture = root.Transform.Find("Picture")!;
+            Tick(300);
+            Assert.NotEqual(System.Numerics.Vector3.Zero, picture.LocalPosition);
+            if (pack == "trains")
+            {
+                var wheels = ((Partsy.animation.TrainAnim)ctrl._itemAnim[0])._wheels;
+                Assert.Equal(3, wheels.Length);
+                Assert.All(wheels, w => Assert.NotEqual(0f, w.Transform.Rotation));
+            }
+        }
+        Assert.Equal(0, Engine.Diagnostics.Debug.ErrorCount);
+    }
+}

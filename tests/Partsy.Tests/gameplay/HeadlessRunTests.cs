@@ -1,0 +1,36 @@
+using Partsy.core;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Hosting;
+
+namespace Partsy.Tests.gameplay;
+
+public class HeadlessRunTests : GameFixture
+{
+    [Fact]
+    public void TheAutoplayFinishesPicturesOfTheAssemblySceneWithoutAnError()
+    {
+        GameController.ResetForTests();
+        var bench = Path.Combine(DataDir, "bench.json");
+        var options = new HostOptions
+        {
+            Headless = true,
+            Autoplay = true,
+            Seed = 1,
+            Frames = 2500,
+            Scene = SceneNames.GameScene,
+            Pack = "ships",
+            Picture = "0",
+            DataDir = Path.Combine(DataDir, "run"),
+            BenchFile = bench,
+        };
+        var host = new HeadlessHost(new PartsyGame(), options);
+        Assert.Equal(0, host.Run());
+
+        Assert.True(GameCounters.Get("pictures_finished") >= 1, "no picture was finished");
+        Assert.Equal(0, Debug.ErrorCount);
+        Assert.Equal(0, Debug.ExceptionCount);
+        Assert.Contains("\"pictures_finished\"", File.ReadAllText(bench));
+        // Each finished picture made the next one current.
+        Assert.NotEqual("0", GameController.PlayerData.CurrItemKey);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Scene;
+using Partsy.gameplay;
+
+namespace Partsy.Tests.gameplay;
+
+/// <summary>Two identical wheels (places at x = −2 and x = 2) and a body, with a hint hand that waits one second.</summary>
+public class HintHandTests : GameplayRig
+{
+    private readonly ItemObj _item;
+    private readonly HelpHandController _help;
+    private readonly GameObject _hand;
+
+    public HintHandTests()
+    {
+        _item = Item(
+            [(1, new Vector2(-2, 0), new Vector2(0.8f, 0.8f)), (1, new Vector2(2, 0), new Vector2(0.8f, 0.8f)), (2, new Vector2(0, 1), new Vector2(1, 1))],
+            [new Rect(-7, -4.5f, 3, 2), new Rect(-1.5f, -4.5f, 3, 2), new Rect(4, -4.5f, 3, 2)]);
+        using (World.Current.Build())
+        {
+            _hand = new GameObject("Hand");
+            _hand.Transform.Position = new Vector3(0, 0, -1);
+            _help = new GameObject("Help").AddComponent<HelpHandController>();
+            _help._hand = _hand;
+            _help._wait = 1f;
+        }
+        Tick();
+        _help.Ini(_item);
+    }
+
+    private ItemPart Part(int i) => _item.Parts.Single(p => p.Name == "part-" + i);
+
+    [Fact]
+    public void TheHandPointsAtTheFreePlaceNearestToThePartOnceTheFocusHasHeldStill()
+    {
+        Assert.False(_hand.ActiveSelf);
+        var wheel = Part(0);
+        Press(Pos(wheel));
+        // Dragged towards the right-hand wheel place while the wait runs; the finger never lets go.
+        MoveTo(new Vector2(1.2f, -1.5f), 20);
+        Tick(25);
+        Assert.False(_hand.ActiveSelf);
+        Tick(20);
+        Assert.True(_hand.ActiveSelf);
+        Assert.Equal(new Vector3(2, 0, -1), _hand.Transform.Position);
+        // It stays put while the part moves on.
+        MoveTo(new Vector2(-1.2f, -1.5f), 10);
+        Assert.Equal(new Vector3(2, 0, -1), _hand.Transform.Position);
+        Release();
+    }
+
+    [Fact]
+    public void AnotherPartHidesTheHandAndStartsTheWaitAgain()
+    {
+        Tap(Pos(Part(0)));
+        Tick(60);
+        Assert.True(_hand.ActiveSelf);
+        Tap(Pos(Part(2)));
+        Assert.False(_hand.ActiveSelf);
+        Tick(40);
+        Assert.False(_hand.ActiveSelf);
+        Tick(25);
+        Assert.True(_hand.ActiveSelf);
+        Assert.Equal(new Vector3(0, 1, -1), _hand.Transform.Position);
+    }
+
+    [Fact]
+    public void SnappingTheFocusedPartHidesTheHandAndCancelsTheWait()
+    {
+        var body = Part(2);
+        Press(Pos(body));
+        MoveTo(new Vector2(0.1f, 1f));
+        Assert.True(body.IsFinish);
+        Release();
+        Tick(90);
+        Assert.False(_hand.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheEndOfThePictureHidesTheHand()
+    {
+        Tap(Pos(Part(2)));
+        Tick(70);
+        Assert.True(_hand.ActiveSelf);
+        _help.OnEndGame();
+        Assert.False(_hand.ActiveSelf);
+        Tap(Pos(Part(0)));
+        _help.OnEndGame();
+        Tick(90);
+        Assert.False(_hand.ActiveSelf);
+    }
+}
