@@ -25,7 +25,9 @@ public sealed class PartsyGame : IGame
     {
         SortingLayers.Set(Layers);
         GameCounters.Reset();
+        GameCounters.Add("cars_won", 0);
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
+        Scenes.Register(SceneNames.PrizeScene, scenes.PrizeSceneBuilder.Build);
         foreach (var name in SceneNames.All)
         {
             if (!Scenes.Exists(name))
@@ -51,6 +53,7 @@ public sealed class PartsyGame : IGame
     {
         if (context.Options.Autoplay)
         {
+            Autoplayer.Register(new PrizeScenePlayer());
             Autoplayer.Start(context.Script);
         }
     }
