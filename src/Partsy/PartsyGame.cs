@@ -28,6 +28,7 @@ public sealed class PartsyGame : IGame
         GameCounters.Add("cars_won", 0);
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
         Scenes.Register(SceneNames.PrizeScene, scenes.PrizeSceneBuilder.Build);
+        Scenes.Register(SceneNames.CarScene, scenes.CarSceneBuilder.Build);
         foreach (var name in SceneNames.All)
         {
             if (!Scenes.Exists(name))
@@ -54,6 +55,7 @@ public sealed class PartsyGame : IGame
         if (context.Options.Autoplay)
         {
             Autoplayer.Register(new PrizeScenePlayer());
+            Autoplayer.Register(new CarScenePlayer());
             Autoplayer.Start(context.Script);
         }
     }

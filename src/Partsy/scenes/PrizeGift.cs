@@ -64,7 +64,7 @@ public static class PrizeGift
         ribbon.GameObject.SetActive(false);
 
         var carContent = UiKit.Node("CarContent", root, new Vector2(0.5f), new Vector2(10, 10), new Vector2(0, 80));
-        carContent.LocalScale = new Vector3(0.25f, 0.25f, 1);
+        carContent.LocalScale = new Vector3(0.2f, 0.2f, 1);
         carContent.GameObject.SetActive(false);
 
         var last = UiKit.Node("LastScrap", root, new Vector2(0.5f), new Vector2(140, 140), new Vector2(150, 90));
@@ -183,8 +183,8 @@ public static class PrizeGift
         .AddCurve("CarContent", "RectTransform", "AnchoredPosition", AnimationCurve.FromKeys(
             P(0, 0, 80), P(0.45f, 0, 80), P(1.0f, 0, 430), P(1.15f, 60, 480), P(1.6f, 0, -60),
             P(2.25f, 0, -60), P(2.4f, -30, -60), P(4.2f, 1500, -60)))
-        .LocalScale("CarContent", S(0, 0.25f, 0.25f), S(0.45f, 0.25f, 0.25f), S(1.0f, 0.8f, 0.8f), S(1.6f, 1.15f, 1.15f), S(1.7f, 1.24f, 1.06f),
-            S(1.85f, 1.15f, 1.15f), S(2.25f, 1.15f, 1.15f), S(2.4f, 1.1f, 1.2f), S(2.55f, 1.15f, 1.15f))
+        .LocalScale("CarContent", S(0, 0.2f, 0.2f), S(0.45f, 0.2f, 0.2f), S(1.0f, 0.65f, 0.65f), S(1.6f, 1, 1), S(1.7f, 1.08f, 0.92f),
+            S(1.85f, 1, 1), S(2.25f, 1, 1), S(2.4f, 0.95f, 1.05f), S(2.55f, 1, 1))
         .LocalRotation("CarContent", R(0, 0), R(0.45f, 0), R(1.15f, -12), R(1.6f, 0), R(2.3f, 0), R(2.45f, 4), R(2.7f, 0))
         .AddEvent(0.45f, nameof(EndAnimationListerner.stateAnimation), PrizeSceneController.OpenPrizeEvent)
         .AddEvent(0.45f, nameof(GiftEffects.Confetti))

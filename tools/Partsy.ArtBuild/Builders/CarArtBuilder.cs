@@ -32,6 +32,9 @@ public static partial class CarArtBuilder
     public const string TemplateRoot = "Prefabs/Cars";
     public const string WheelFolder = SpriteRoot + "/wheels";
 
+    /// <summary>Canvas units (and sprite pixels) per user unit of the sources: the cars are drawn a little larger than sketched.</summary>
+    public const float Scale = 1.25f;
+
     /// <summary>Definitions (decals, wheel hubs) merged into every car source.</summary>
     public const string SharedFile = "shared.svg";
 
@@ -173,7 +176,7 @@ public static partial class CarArtBuilder
             }
 
             // Wheel images: the shared sprite scaled so its tyre has the marker's radius.
-            var wheelSize = wheels.Sprites[0].Width;
+            var wheelSize = wheels.Sprites[0].Width / Scale;
             var wheelRects = markers.Select(m =>
             {
                 var side = wheelSize * m.R / wheels.TyreRadius;
@@ -186,7 +189,7 @@ public static partial class CarArtBuilder
             var template = new JsonObject
             {
                 ["model"] = model,
-                ["size"] = JsonText.Nums(all.Width, all.Height),
+                ["size"] = JsonText.Nums(all.Width * Scale, all.Height * Scale),
                 ["pivot"] = JsonText.Nums(0.5, (all.Bottom - ground) / all.Height),
             };
             var parts = new JsonArray();
@@ -195,8 +198,8 @@ public static partial class CarArtBuilder
                 var o = new JsonObject
                 {
                     ["name"] = name,
-                    ["position"] = JsonText.Nums(r.MidX - pivotX, ground - r.MidY),
-                    ["size"] = JsonText.Nums(r.Width, r.Height),
+                    ["position"] = JsonText.Nums((r.MidX - pivotX) * Scale, (ground - r.MidY) * Scale),
+                    ["size"] = JsonText.Nums(r.Width * Scale, r.Height * Scale),
                 };
                 if (spin)
                 {
@@ -237,6 +240,7 @@ public static partial class CarArtBuilder
         var count = frames.Max(f => f.Bitmaps.Count);
         var w = (int)MathF.Ceiling(all.Width);
         var h = (int)MathF.Ceiling(all.Height);
+        // Frames are in source units; the bitmaps are drawn back at that size.
         var bmp = SpriteFiles.NewBitmap(w * count, h);
         using var canvas = new SKCanvas(bmp);
         for (var i = 0; i < count; i++)
@@ -246,7 +250,7 @@ public static partial class CarArtBuilder
             foreach (var f in frames)
             {
                 var b = f.Bitmaps[i % f.Bitmaps.Count];
-                ArtStyle.DrawBitmap(canvas, b, SKRect.Create(f.Frame.Left + ox, f.Frame.Top + oy, b.Width, b.Height));
+                ArtStyle.DrawBitmap(canvas, b, SKRect.Create(f.Frame.Left + ox, f.Frame.Top + oy, f.Frame.Width, f.Frame.Height));
             }
             foreach (var r in wheelRects)
             {
@@ -285,8 +289,9 @@ public static partial class CarArtBuilder
             var bitmaps = new List<SKBitmap>();
             foreach (var (art, outlined) in arts)
             {
-                var bmp = SpriteFiles.NewBitmap(width, height);
+                var bmp = SpriteFiles.NewBitmap((int)MathF.Ceiling(width * Scale), (int)MathF.Ceiling(height * Scale));
                 using var canvas = new SKCanvas(bmp);
+                canvas.Scale(Scale);
                 canvas.Translate(-left, -top);
                 using var ink = new SKPaint { Color = ArtStyle.Ink, IsAntialias = true, Style = SKPaintStyle.Fill };
                 canvas.DrawPath(outlined, ink);
