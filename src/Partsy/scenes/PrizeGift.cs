@@ -154,7 +154,8 @@ public static class PrizeGift
         .AddCurve("LastScrap", "RectTransform", "AnchoredPosition", AnimationCurve.FromKeys(P(0, 150, 90), P(1.62f, 150, 90), P(1.8f, 420, 270), P(1.95f, 760, 0)))
         .LocalRotation("LastScrap", R(0, 0), R(1.62f, 0), R(2f, -260))
         .Color("LastScrap", "Image", new ColorKey(0, Color.White), new ColorKey(1.8f, Color.White), new ColorKey(1.95f, Color.White.WithAlpha(0)))
-        .AddEvent(0, nameof(EndAnimationListerner.stateAnimation), PrizeSceneController.StartFrameAnimEvent);
+        // Just after the start, so holding and scrubbing the state at 0 does not announce the arrival again.
+        .AddEvent(0.001f, nameof(EndAnimationListerner.stateAnimation), PrizeSceneController.StartFrameAnimEvent);
 
     private static AnimationClip WaitClip() => new AnimationClip("wait", 2.4f, loop: true)
         .LocalRotation("Body", R(0, 0), R(0.6f, 2.5f), R(1.2f, 0), R(1.8f, -2.5f), R(2.4f, 0))
