@@ -41,9 +41,10 @@ public static class CarSceneBuilder
         var title = UiKit.Node("Title", root, new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -60));
         UiKit.Label(title, "garage".Localize(), 64, Color.White);
 
-        var empty = UiKit.Node("EmptyHint", root, new Vector2(0.5f), new Vector2(900, 420), new Vector2(0, 40));
-        UiKit.Image(UiKit.Node("Gift", empty, new Vector2(0.5f, 1), new Vector2(240, 240), new Vector2(0, -120)), UiKit.Load("Sprites/Game/gift"));
-        UiKit.Label(UiKit.Node("Text", empty, new Vector2(0.5f, 0), new Vector2(900, 110), new Vector2(0, 60)), "garageEmpty".Localize(), 54, Ink);
+        // With no car yet: a gift waits on the shelf, and a line below says how to win one.
+        var empty = UiKit.Node("EmptyHint", root, new Vector2(0.5f), new Vector2(10, 10), Vector2.Zero);
+        UiKit.Image(UiKit.Node("Gift", empty, new Vector2(0.5f), new Vector2(240, 240), new Vector2(0, TopRowY + 116)), UiKit.Load("Sprites/Game/gift"));
+        UiKit.Label(UiKit.Node("Text", empty, new Vector2(0.5f), new Vector2(1300, 120), new Vector2(0, -210)), "garageEmpty".Localize(), 58, Ink);
         empty.GameObject.SetActive(false);
 
         // The scroll view: a full-screen drag area whose content holds both rows.
@@ -71,7 +72,7 @@ public static class CarSceneBuilder
         var thumbRt = UiKit.Node("Thumb", track, new Vector2(0, 0.5f), new Vector2(520, 34), Vector2.Zero, new Vector2(0, 0.5f));
         var thumb = UiKit.Image(thumbRt, UiKit.Load(Sprites + "scroll-thumb"));
 
-        var play = UiKit.Button(UiKit.Node("Play", root, new Vector2(1, 0), new Vector2(180, 180), new Vector2(-130, 120)), UiKit.Load("Sprites/UI/play"), null);
+        var play = UiKit.Button(UiKit.Node("Play", root, new Vector2(1, 0), new Vector2(160, 160), new Vector2(-100, 96)), UiKit.Load("Sprites/UI/play"), null);
         var close = UiKit.Button(UiKit.Node("Close", root, new Vector2(0, 1), new Vector2(140, 140), new Vector2(100, -90)), UiKit.Load("Sprites/UI/back"), null);
 
         // Presenting a car: the tint, then the front layer with the spotlight behind the lifted car.
