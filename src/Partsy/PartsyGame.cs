@@ -47,6 +47,9 @@ public sealed class PartsyGame : IGame
         Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build);
         Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build);
         Scenes.Register(SceneNames.GameScene, scenes.GameSceneBuilder.Build);
+        GameCounters.Add("cars_won", 0);
+        Scenes.Register(SceneNames.PrizeScene, scenes.PrizeSceneBuilder.Build);
+        Scenes.Register(SceneNames.CarScene, scenes.CarSceneBuilder.Build);
         Placeholders.Clear();
         foreach (var name in SceneNames.All)
         {
@@ -82,6 +85,8 @@ public sealed class PartsyGame : IGame
             Autoplayer.Register(new PacksScenePlayer());
             Autoplayer.Register(new ItemsScenePlayer());
             Autoplayer.RegisterFallback(new SettingsScenePlayer(SceneNames.PacksScene));
+            Autoplayer.Register(new PrizeScenePlayer());
+            Autoplayer.Register(new CarScenePlayer());
             Autoplayer.Start(context.Script);
             Autoplayer.Register(new GameScenePlayer());
         }

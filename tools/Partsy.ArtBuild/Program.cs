@@ -3,14 +3,15 @@ using Partsy.ArtBuild.Builders;
 using Partsy.ArtBuild.Output;
 
 // Turns the SVG sources under art/ into the sprites, sheets and templates under assets/.
-// Usage: partsy-artbuild <repo root> [--contact-sheets DIR] [--pack NAME]
+// Usage: partsy-artbuild <repo root> [--contact-sheets DIR] [--pack NAME | --cars]
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: partsy-artbuild <repo root> [--contact-sheets DIR] [--pack NAME]");
+    Console.WriteLine("usage: partsy-artbuild <repo root> [--contact-sheets DIR] [--pack NAME | --cars]");
     return args.Length == 0 ? 2 : 0;
 }
 string? sheets = null;
 string? onlyPack = null;
+var onlyCars = false;
 for (var i = 1; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,6 +22,9 @@ for (var i = 1; i < args.Length; i++)
         case "--pack" when i + 1 < args.Length:
             onlyPack = args[++i];
             break;
+        case "--cars":
+            onlyCars = true;
+            break;
         default:
             Console.Error.WriteLine($"unknown argument: {args[i]}");
             return 2;
@@ -30,6 +34,15 @@ for (var i = 1; i < args.Length; i++)
 try
 {
     var ctx = new ArtContext(args[0]);
+    if (onlyPack is null)
+    {
+        BuildCars(ctx, sheets);
+    }
+    if (onlyCars)
+    {
+        Console.WriteLine($"wrote {SpriteFiles.FilesWritten} PNGs, {SpriteFiles.BytesWritten / 1024} KiB");
+        return 0;
+    }
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Game"), "Sprites/Game");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "UI"), "Sprites/UI");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Backgrounds"), "Sprites/BgsItemsMenu");
@@ -83,4 +96,31 @@ catch (ArtException e)
 {
     Console.Error.WriteLine($"art build failed: {e.Message}");
     return 1;
+}
+
+// The prize cars with their wheels, and the sprites of the prize scene and the garage.
+static void BuildCars(ArtContext ctx, string? sheets)
+{
+    SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Prize"), "Sprites/Prize");
+    SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Garage"), "Sprites/Garage");
+    var models = CarArtBuilder.Build(ctx);
+    try
+    {
+        if (sheets is not null)
+        {
+            CarArtBuilder.WriteSheets(sheets, models);
+            ContactSheet.WriteSprites(Path.Combine(sheets, "sheet-prize.png"), ctx.SpriteBitmaps.Where(kv => kv.Key.StartsWith("Sprites/Prize/", StringComparison.Ordinal) || kv.Key.StartsWith("Sprites/Garage/", StringComparison.Ordinal)).Select(kv => kv.Value));
+        }
+        foreach (var m in models)
+        {
+            Console.WriteLine($"{m.Model}: body {m.Bodies}, door {m.Doors}, hood {m.Hoods}");
+        }
+    }
+    finally
+    {
+        foreach (var m in models)
+        {
+            m.Dispose();
+        }
+    }
 }

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Partsy.animation;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
+using Partsy.Engine.UI;
+
+namespace Partsy.cars;
+
+/// <summary>
+/// The data of a car template ("Prefabs/Cars/&lt;model&gt;"), written by the art build:
+/// <code>
+/// { "model": "bugCar", "size": [640, 330], "pivot": [0.5, 0],
+///   "parts": [ { "name": "body", "position": [0, 170], "size": [620, 300] },
+///              { "name": "backwheel", "position": [-180, 62], "size": [130, 130], "spin": true }, … ] }
+/// </code>
+/// Canvas units, y up. <c>size</c> and <c>pivot</c> are the car's rectangle and its pivot (0..1 from the lower left,
+/// the ground under the wheels); a part's <c>position</c> is the centre of its image relative to that pivot. Parts are
+/// drawn in their order; a part with <c>spin</c> turns while the car drives.
+/// </summary>
+public sealed class CarTemplate
+{
+    public string model { get; set; } = "";
+    public float[] size { get; set; } = [600, 300];
+    public float[] pivot { get; set; } = [0.5f, 0f];
+    public CarTemplatePart[] parts { get; set; } = [];
+
+    /// <summary>A template with the part names every car has, laid out plainly, for a model whose template is missing.</summary>
+    public static CarTemplate Fallback(string model) => new()
+    {
+        model = model,
+        parts =
+        [
+            new() { name = Car.BodyName, position = [0, 160], size = [600, 260] },
+            new() { name = Car.DoorName, position = [0, 150], size = [180, 140] },
+            new() { name = Car.HoodName, position = [190, 150], size = [160, 100] },
+            new() { name = Car.BackWheelName, position = [-180, 60], size = [120, 120], spin = true },
+            new() { name = Car.HeadWheelName, position = [180, 60], size = [120, 120], spin = true },
+        ],
+    };
+
+    /// <summary>Loads a template by resource path and authors its object; a missing or bad file gives the fallback, logged.</summary>
+    public static Car Load(string path, string model)
+    {
+        CarTemplate? data = null;
+        if (Resources.Exists(path))
+        {
+            data = Resources.LoadJson<CarTemplate>(path);
+        }
+        else
+        {
+            Debug.LogError($"car template '{path}' is missing; using a plain layout");
+        }
+        return (data ?? Fallback(model)).Author();
+    }
+
+    /// <summary>Builds the template object (outside the scene) and returns its car.</summary>
+    public Car Author()
+    {
+        using (World.Current.Authoring())
+        {
+            var go = new GameObject(model.Length > 0 ? model : "car");
+            var rt = go.AddComponent<RectTransform>();
+            var pv = Vec(pivot, new Vector2(0.5f, 0));
+            rt.Pivot = pv;
+            rt.SizeDelta = Vec(size, new Vector2(600, 300));
+            foreach (var p in parts)
+            {
+                var child = new GameObject(p.name, go.Transform);
+                var crt = child.AddComponent<RectTransform>();
+                crt.AnchorMin = pv;
+                crt.AnchorMax = pv;
+                crt.SizeDelta = Vec(p.size, new Vector2(100, 100));
+                crt.AnchoredPosition = Vec(p.position, Vector2.Zero);
+                var image = child.AddComponent<Image>();
+                image.RaycastTarget = false;
+                // Shown once a part's sprite is put on it.
+                image.Enabled = false;
+                if (p.spin)
+                {
+                    var spin = child.AddComponent<RotationAnim>();
+                    // Cars face right, so their wheels turn clockwise.
+                    spin._from = 0;
+                    spin._to = -360;
+                }
+            }
+            var car = go.AddComponent<Car>();
+            car.Author();
+            return car;
+        }
+    }
+
+    private static Vector2 Vec(float[]? v, Vector2 fallback) => v is { Length: >= 2 } ? new Vector2(v[0], v[1]) : fallback;
+}
+
+/// <summary>One image of a car template.</summary>
+public sealed class CarTemplatePart
+{
+    public string name { get; set; } = "";
+    public float[] position { get; set; } = [0, 0];
+    public float[] size { get; set; } = [100, 100];
+    public bool spin { get; set; }
+}

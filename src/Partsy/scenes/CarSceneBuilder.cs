@@ -1,0 +1,191 @@
+using System.Numerics;
+using Partsy.animation;
+using Partsy.audio;
+using Partsy.cars;
+using Partsy.core;
+using Partsy.Engine.Animation;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
+using Partsy.Engine.UI;
+
+namespace Partsy.scenes;
+
+/// <summary>
+/// "CarScene", the garage: won cars stand in two rows, on a shelf and on the floor, four to a page. The pages slide
+/// with a drag or a fling and with the arrows; a tapped car comes forward under a spotlight. The pager moves the
+/// pages' content, which holds both rows, so the arrows and the scroll view move one and the same thing.
+/// </summary>
+public static class CarSceneBuilder
+{
+    public const string Sprites = "Sprites/Garage/";
+
+    /// <summary>The ground lines of the two rows, in canvas units from the screen's centre.</summary>
+    public const float TopRowY = -20f;
+
+    public const float BottomRowY = -400f;
+
+    private static readonly Color Ink = new(0.176f, 0.137f, 0.29f);
+
+    public static void Build()
+    {
+        UiKit.Camera(new Color(0.78f, 0.9f, 1f));
+        var canvas = UiKit.Canvas("Canvas");
+        var root = canvas.Transform;
+
+        UiKit.Image(UiKit.Node("Background", root, new Vector2(0.5f), new Vector2(2560, 1080)), UiKit.Load(Sprites + "garage-bg"));
+        var shelf = UiKit.Node("Shelf", root, new Vector2(0, 0.5f), new Vector2(0, 75), new Vector2(0, TopRowY + 3), new Vector2(0.5f, 1));
+        shelf.AnchorMax = new Vector2(1, 0.5f);
+        UiKit.Image(shelf, UiKit.Load(Sprites + "shelf")).Type = ImageType.Tiled;
+
+        var title = UiKit.Node("Title", root, new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -60));
+        UiKit.Label(title, "garage".Localize(), 64, Color.White);
+
+        // With no car yet: a gift waits on the shelf, and a line below says how to win one.
+        var empty = UiKit.Node("EmptyHint", root, new Vector2(0.5f), new Vector2(10, 10), Vector2.Zero);
+        UiKit.Image(UiKit.Node("Gift", empty, new Vector2(0.5f), new Vector2(240, 240), new Vector2(0, TopRowY + 116)), UiKit.Load("Sprites/Game/gift"));
+        UiKit.Label(UiKit.Node("Text", empty, new Vector2(0.5f), new Vector2(1300, 120), new Vector2(0, -210)), "garageEmpty".Localize(), 58, Ink);
+        empty.GameObject.SetActive(false);
+
+        // The scroll view: a full-screen drag area whose content holds both rows.
+        var scrollRt = UiKit.Fill("Scroll", root);
+        UiKit.Image(scrollRt, null, Color.White.WithAlpha(0), raycast: true);
+        var scroll = scrollRt.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.MovementType = MovementType.Elastic;
+        var pages = UiKit.Node("Pages", scrollRt, Vector2.Zero, new Vector2(1920, 0), Vector2.Zero, new Vector2(0, 0.5f));
+        pages.AnchorMax = new Vector2(0, 1);
+        scroll.Content = pages;
+        var scrollCars = scrollRt.GameObject.AddComponent<ScrollCars>();
+        scrollCars._scroll = scroll;
+        scrollCars._minVelocity = 120f;
+        scrollCars._secMoveToPos = 0.45f;
+        var topLine = UiKit.Node("TopLine", pages, new Vector2(0, 0.5f), new Vector2(100, 10), new Vector2(0, TopRowY), new Vector2(0, 0.5f));
+        var bottomLine = UiKit.Node("BottomLine", pages, new Vector2(0, 0.5f), new Vector2(100, 10), new Vector2(0, BottomRowY), new Vector2(0, 0.5f));
+
+        var left = UiKit.Button(UiKit.Node("ArrowLeft", root, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(110, -110)), UiKit.Load("Sprites/UI/arrow-left"), null);
+        var right = UiKit.Button(UiKit.Node("ArrowRight", root, new Vector2(1, 0.5f), new Vector2(150, 150), new Vector2(-110, -110)), UiKit.Load("Sprites/UI/arrow-right"), null);
+
+        var track = UiKit.Node("ScrollBar", root, new Vector2(0.5f, 0), new Vector2(520, 34), new Vector2(-260, 48), new Vector2(0, 0.5f));
+        UiKit.Image(track, UiKit.Load(Sprites + "scroll-track"));
+        var thumbRt = UiKit.Node("Thumb", track, new Vector2(0, 0.5f), new Vector2(520, 34), Vector2.Zero, new Vector2(0, 0.5f));
+        var thumb = UiKit.Image(thumbRt, UiKit.Load(Sprites + "scroll-thumb"));
+
+        var play = UiKit.Button(UiKit.Node("Play", root, new Vector2(1, 0), new Vector2(160, 160), new Vector2(-100, 96)), UiKit.Load("Sprites/UI/play"), null);
+        var close = UiKit.Button(UiKit.Node("Close", root, new Vector2(0, 1), new Vector2(140, 140), new Vector2(100, -90)), UiKit.Load("Sprites/UI/back"), null);
+
+        // Presenting a car: the tint, then the front layer with the spotlight behind the lifted car.
+        var tintRt = UiKit.Fill("Tint", root);
+        var tint = UiKit.Image(tintRt, null, new Color(0.1f, 0.08f, 0.22f, 0), raycast: true);
+        var tintBtn = tintRt.GameObject.AddComponent<Button>();
+        tintBtn.TargetGraphic = tint;
+        tintBtn.Transition = Transition.None;
+        var front = UiKit.Fill("FrontLayer", root);
+        var spot = new Vector2(0, -40);
+        var carPosition = UiKit.Node("CarPosition", root, new Vector2(0.5f), new Vector2(10, 10), spot);
+        var spotlight = UiKit.Node("Spotlight", front, new Vector2(0.5f), new Vector2(1100, 1100), spot);
+        UiKit.Image(spotlight, UiKit.Load(PrizeGift.Sprites + "rays"));
+        spotlight.GameObject.AddComponent<Animator>().Controller = Spin();
+        spotlight.GameObject.SetActive(false);
+
+        var progress = ProgressPane(root);
+
+        var carBtn = CarButton(front);
+
+        var beep = Resources.LoadClip("Sounds/Cars/beep");
+        var move = new GameObject("MoveCarAnim", root).AddComponent<MoveCarAnim>();
+        move._tint = tint;
+        move._tintBtn = tintBtn;
+        move.sec = 0.45f;
+        move.alphaTint = 0.72f;
+        move._carPosition = carPosition;
+        move._beep = beep;
+        move._showBtn = spotlight.GameObject;
+
+        var pager = new GameObject("PageController", root).AddComponent<PageController>();
+        pager._leftBtn = left;
+        pager._rightBtn = right;
+        pager._playBtn = play;
+        pager._scrollBar = thumb;
+        pager._lines = [pages];
+        pager._progressBar = track.GameObject;
+        pager._scrollCars = scrollCars;
+        pager.sec = 0.55f;
+
+        var c = new GameObject("CarSceneController", root).AddComponent<CarSceneController>();
+        c._topLine = topLine;
+        c._bottomLine = bottomLine;
+        c._progressPane = progress;
+        c._minSecLoad = 1.2f;
+        c._close = close;
+        c._leftBtn = left;
+        c._rightBtn = right;
+        c._pageController = pager;
+        c._carBtnPref = carBtn;
+        c._scrollCar = scrollCars;
+        c._emptyHint = empty.GameObject;
+
+        var parade = Resources.LoadClip("Sounds/Music/parade");
+        if (parade is not null)
+        {
+            new GameObject("Music").AddComponent<ListMusic>()._data = new ListMusicConfig([parade]);
+        }
+    }
+
+    /// <summary>The template every car is wrapped in: a see-through button that dips when pressed.</summary>
+    private static CarBtn CarButton(RectTransform front)
+    {
+        using (World.Current.Authoring())
+        {
+            var go = new GameObject("CarBtn");
+            var rt = go.AddComponent<RectTransform>();
+            var btn = UiKit.Button(rt, null, null);
+            btn.GameObject.GetComponent<Image>()!.Color = Color.White.WithAlpha(0);
+            btn.Transition = Transition.None;
+            btn.PressedScale = 0.94f;
+            var carBtn = go.AddComponent<CarBtn>();
+            carBtn._rect = rt;
+            carBtn._button = btn;
+            carBtn._frontLayer = front;
+            return carBtn;
+        }
+    }
+
+    /// <summary>A panel over a light veil: "loading", a bar, and a little car driving along the bar's fill.</summary>
+    private static GarageProgress ProgressPane(Transform root)
+    {
+        var pane = UiKit.Fill("ProgressPane", root);
+        UiKit.Image(pane, null, new Color(0.85f, 0.93f, 1f, 0.92f), raycast: true);
+        var panel = UiKit.Node("Panel", pane, new Vector2(0.5f), new Vector2(820, 360), Vector2.Zero);
+        UiKit.Image(panel, UiKit.Load("Sprites/UI/panel"));
+        UiKit.Label(UiKit.Node("Text", panel, new Vector2(0.5f, 1), new Vector2(700, 90), new Vector2(0, -80)), "loading".Localize(), 56, Ink);
+        var bar = UiKit.Node("Bar", panel, new Vector2(0.5f), new Vector2(620, 40), new Vector2(-310, -80), new Vector2(0, 0.5f));
+        UiKit.Image(bar, UiKit.Load(Sprites + "scroll-track"));
+        var fill = UiKit.Node("Fill", bar, new Vector2(0, 0.5f), new Vector2(620, 40), Vector2.Zero, new Vector2(0, 0.5f));
+        UiKit.Image(fill, UiKit.Load(Sprites + "scroll-thumb"));
+        // The little car: the first body of the beetle on two spinning wheels, riding on the fill's end.
+        var car = UiKit.Node("Car", fill, new Vector2(1, 0.5f), new Vector2(150, 78), new Vector2(0, 52));
+        UiKit.Image(car, UiKit.Load("Sprites/Cars/bugCar/carBody/body-00")).PreserveAspect = true;
+        var wheels = new List<RotationAnim>();
+        foreach (var x in new[] { -40f, 38f })
+        {
+            var w = UiKit.Node("Wheel", car, new Vector2(0.5f), new Vector2(38, 38), new Vector2(x, -32));
+            UiKit.Image(w, UiKit.Load("Sprites/Cars/wheels/wheel-01"));
+            var spin = w.GameObject.AddComponent<RotationAnim>();
+            spin._to = -360;
+            wheels.Add(spin);
+        }
+        var p = pane.GameObject.AddComponent<GarageProgress>();
+        p._mask = fill;
+        p._wheels = [.. wheels];
+        return p;
+    }
+
+    private static AnimatorController Spin()
+    {
+        var c = new AnimatorController("spotlight");
+        c.AddState("spin", new AnimationClip("spin", 12f, loop: true).LocalRotation("", new FloatKey(0, 0), new FloatKey(12f, 360)));
+        return c;
+    }
+}

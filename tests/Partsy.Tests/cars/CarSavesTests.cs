@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Partsy.cars;
+using Partsy.Engine.Storage;
+
+namespace Partsy.Tests.cars;
+
+/// <summary>The saved list of won cars: its exact form, its round trip, and that nothing is ever lost.</summary>
+public class CarSavesTests : GameFixture
+{
+    private static readonly CarInfo First = new(Cars.bugCar, headwheel: 3, backwheel: 3, door: 0, hood: 1, body: 2);
+    private static readonly CarInfo Second = new(Cars.motoCar, headwheel: 5, backwheel: 4, door: 2, hood: -1, body: 1);
+
+    private static CarsSaves Fresh()
+    {
+        var saves = new CarsSaves();
+        saves.Ini();
+        return saves;
+    }
+
+    [Fact]
+    public void The_first_car_is_saved_in_the_exact_form_and_read_back_equal()
+    {
+        var saves = Fresh();
+        Assert.Empty(saves.CarsInfo);
+
+        saves.AddNew(First);
+
+        Assert.Equal("""{"_carsInfo":[{"Id":3,"backwheel":3,"headwheel":3,"door":0,"hood":1,"body":2}]}""", Prefs.GetString("p_Cars"));
+        Assert.Equal([First], Fresh().CarsInfo);
+    }
+
+    [Fact]
+    public void Cars_are_appended_in_order_and_kept_across_a_restart()
+    {
+        var saves = Fresh();
+        saves.AddNew(First);
+        saves.AddNew(Second, First);
+
+        Prefs.Load(DataDir);
+
+        Assert.Equal([First, Second, First], Fresh().CarsInfo);
+    }
+
+    [Fact]
+    public void A_won_car_is_in_the_file_on_disk_as_soon_as_AddNew_returns()
+    {
+        Fresh().AddNew(Second);
+
+        // Read the file itself, as a new process would after the old one was killed.
+        var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, Prefs.FileName))).RootElement;
+        var saved = file.GetProperty("string").GetProperty("p_Cars").GetString();
+        Assert.Equal([Second], CarsSaves.Parse(saved!, out var problem));
+        Assert.Null(problem);
+        Assert.False(Prefs.IsDirty);
+    }
+
+    [Theory]
+    [InlineData("{\"_carsInfo\":[{\"Id\":3,\"backwheel\"", 0)]
+    [InlineData("[1,2,3]", 0)]
+    [InlineData("{\"cars\":[]}", 0)]
+    [InlineData("{\"_carsInfo\":[{\"Id\":3,\"backwheel\":3,\"headwheel\":3,\"door\":0,\"hood\":1,\"body\":2},{\"Id\":\"bugCar\"},{\"Id\":99,\"backwheel\":1,\"headwheel\":1,\"door\":0,\"hood\":0,\"body\":0}]}", 1)]
+    public void An_unreadable_list_is_kept_aside_and_never_overwritten(string text, int readable)
+    {
+        Prefs.SetString("p_Cars", text);
+        Prefs.Save();
+        Engine.Diagnostics.Debug.Reset();
+
+        var saves = Fresh();
+        Assert.Equal(readable, saves.CarsInfo.Length);
+        Assert.Equal(1, Engine.Diagnostics.Debug.ErrorCount);
+
+        saves.AddNew(Second);
+
+        Prefs.Load(DataDir);
+        var aside = Prefs.GetString(KeyAside());
+        Assert.Equal(text, aside);
+        Assert.Equal(readable + 1, Fresh().CarsInfo.Length);
+    }
+
+    [Fact]
+    public void Clearing_deletes_the_key_and_empties_the_list()
+    {
+        var saves = Fresh();
+        saves.AddNew(First);
+        saves.ClearSaves();
+        Assert.Empty(saves.CarsInfo);
+        Assert.False(Prefs.HasKey("p_Cars"));
+    }
+
+    private string KeyAside()
+    {
+        var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, Prefs.FileName))).RootElement;
+        foreach (var p in file.GetProperty("string").EnumerateObject())
+        {
+            if (p.Name.StartsWith("p_Cars.corrupt-", StringComparison.Ordinal))
+            {
+                return p.Name;
+            }
+        }
+        return "(none)";
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Partsy.autoplay;
+using Partsy.cars;
+using Partsy.core;
+using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
+
+namespace Partsy.Tests.cars;
+
+/// <summary>The garage: where each car stands, the page it opens at, the loading pane and presenting a car.</summary>
+public class GarageTests : CarScenesFixture
+{
+    // A 1280 × 720 screen is 1920 × 1080 canvas units: the page is one unit narrower, a column half of it.
+    private const float Page = 1919f;
+    private const float Margin = Page / 2;
+
+    private CarSceneController Garage(int cars)
+    {
+        SaveCars(cars);
+        Build(SceneNames.CarScene);
+        var c = Find<CarSceneController>();
+        for (int i = 0; i < 60 && !c.Loaded; i++)
+        {
+            Tick();
+        }
+        Assert.True(c.Loaded);
+        // The loading pane covers the garage for its shortest time.
+        Run(c._minSecLoad + 0.1f);
+        return c;
+    }
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(9, 3)]
+    public void Cars_stand_four_to_a_page_two_on_top_and_two_below(int n, int pages)
+    {
+        var c = Garage(n);
+
+        Assert.Equal(n, c._cars.Length);
+        for (int k = 0; k < n; k++)
+        {
+            int page = k / 4, inPage = k % 4;
+            var btn = c._cars[k];
+            Assert.Same(inPage < 2 ? c._topLine : c._bottomLine, btn.Transform.Parent);
+            Assert.Equal(Margin * 0.5f + Margin * (page * 2 + inPage % 2), btn.Transform.LocalPosition.X, 2);
+            Assert.Equal(0.5f, btn.Transform.LocalScale.X);
+            Assert.Equal(k.ToString(System.Globalization.CultureInfo.InvariantCulture), btn.Car!.Name);
+        }
+        Assert.Equal(pages, Find<PageController>()._countFrames);
+        Assert.False(c._emptyHint!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_cars_the_garage_shows_one_empty_page_with_no_arrows_or_bar()
+    {
+        var c = Garage(0);
+        var pager = Find<PageController>();
+        Assert.Equal(1, pager._countFrames);
+        Assert.False(pager._leftBtn!.GameObject.ActiveSelf);
+        Assert.False(pager._rightBtn!.GameObject.ActiveSelf);
+        Assert.False(pager._progressBar!.ActiveSelf);
+        Assert.True(c._emptyHint!.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_prize_it_opens_at_the_last_page_and_a_later_visit_at_the_first()
+    {
+        Garage(9);
+        float x0 = Find<PageController>()._lines[0].LocalPosition.X;
+
+        CarSceneController.ShowLastCar();
+        Garage(9);
+        var pager = Find<PageController>();
+        Assert.Equal(2, pager.curr);
+        // The last page is one unit narrower than the screen, so the view may settle up to a unit short of it.
+        Assert.InRange(pager._lines[0].LocalPosition.X, x0 - 2 * Page, x0 - 2 * Page + 1.01f);
+        Assert.Equal(520f * 2 / 3, pager._scrollBar!.Transform.LocalPosition.X, 2);
+        Assert.False(pager._rightBtn!.GameObject.ActiveSelf);
+        Assert.False(CarSceneController.ShowingLastCar);
+
+        Garage(9);
+        Assert.Equal(0, Find<PageController>().curr);
+        Assert.Equal(x0, Find<PageController>()._lines[0].LocalPosition.X, 2);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.4f, 0.6f)]
+    [InlineData(2f, 1.9f, 2.1f)]
+    [InlineData(0f, 0f, 0.1f)]
+    public void The_loading_pane_stays_up_for_the_shortest_time(float minSec, float stillUp, float gone)
+    {
+        SaveCars(3);
+        Build(SceneNames.CarScene);
+        var c = Find<CarSceneController>();
+        c._minSecLoad = minSec;
+        var pane = c._progressPane!.GameObject;
+        float t = 0;
+        while (t < gone)
+        {
+            Tick();
+            t += (float)Frame;
+            if (t < stillUp)
+            {
+                Assert.True(pane.ActiveSelf || (minSec == 0 && c.Loaded), $"pane gone at {t:0.00} s");
+            }
+        }
+        Assert.False(pane.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tapped_car_comes_forward_centred_at_full_size_and_goes_back_to_exactly_where_it_was()
+    {
+        var c = Garage(6);
+        var move = Find<MoveCarAnim>();
+        var btn = c._cars[1];
+        var home = btn.Transform.Position;
+        var row = btn.Transform.Parent;
+
+        Tap(AutoplayContext.ScreenOf(btn.Rect));
+        Run(move.sec + 0.1f);
+
+        Assert.Same(btn, move._currCar);
+        Assert.Equal(1f, btn.Transform.LocalScale.X, 4);
+        var centre = btn.Rect.ScreenRect.Center;
+        var spot = AutoplayContext.ScreenOf(move._carPosition!);
+        Assert.True(Vector2.Distance(centre, spot) < 1f, $"car centre {centre}, spot {spot}");
+        Assert.Equal(move.alphaTint, move._tint!.Color.A, 3);
+        Assert.True(move._showBtn!.ActiveSelf);
+        // A second tap on the presented car changes nothing; its wheels keep turning.
+        Tap(AutoplayContext.ScreenOf(btn.Rect));
+        Assert.Same(btn, move._currCar);
+        var wheel = btn.Car!._headWheel!.Transform;
+        float r = wheel.Rotation;
+        Tick(5);
+        Assert.NotEqual(r, wheel.Rotation);
+
+        // The other cars lie under the tint: a tap where one stands sends the presented car back.
+        Tap(AutoplayContext.ScreenOf(c._cars[0].Rect));
+        Run(move.sec + 0.1f);
+
+        Assert.Null(move._currCar);
+        Assert.Same(row, btn.Transform.Parent);
+        Assert.Equal(home, btn.Transform.Position);
+        Assert.Equal(0.5f, btn.Transform.LocalScale.X);
+        Assert.False(move._tint.GameObject.ActiveSelf);
+        Assert.False(move._showBtn.ActiveSelf);
+    }
+
+    [Fact]
+    public void Car_taps_do_nothing_while_the_pages_are_dragged_or_gliding()
+    {
+        var c = Garage(9);
+        var move = Find<MoveCarAnim>();
+        var from = AutoplayContext.ScreenOf(c._cars[1].Rect);
+
+        // Press on a car and drag slowly; keep holding.
+        Script.Hold(from, false, 1);
+        Script.Hold(from, true, 2);
+        for (int i = 1; i <= 20; i++)
+        {
+            Script.Enqueue(new(from - new Vector2(15 * i, 0), true));
+        }
+        Play();
+        Assert.Equal(state.dragging, Find<ScrollCars>().State);
+        Assert.All(c._cars, b => Assert.False(b.Interactable));
+        c._cars[0]._button!.Press();
+        Assert.Null(move._currCar);
+
+        Script.Hold(from - new Vector2(300, 0), false, 2);
+        Play();
+        Assert.NotEqual(state.stop, Find<ScrollCars>().State);
+        Assert.All(c._cars, b => Assert.False(b.Interactable));
+        Run(3f);
+        Assert.Equal(state.stop, Find<ScrollCars>().State);
+        Assert.All(c._cars, b => Assert.True(b.Interactable));
+        Assert.Null(move._currCar);
+    }
+}
