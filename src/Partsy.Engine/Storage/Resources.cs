@@ -84,6 +84,32 @@ public static class Resources
         });
     }
 
+    /// <summary>Prefetches every picture of a folder (and of its subfolders when asked), for a scene about to come.</summary>
+    public static void PrefetchFolder(string folder, bool recursive = false)
+    {
+        if (!TryNormalize(folder, out var rel))
+        {
+            return;
+        }
+        var dir = Assets.FullPath(rel);
+        if (!Directory.Exists(dir))
+        {
+            return;
+        }
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, "*.png", recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+            {
+                var sub = Path.GetRelativePath(Assets.Root, file).Replace('\\', '/');
+                Prefetch(sub[..^4]);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"resource '{rel}': cannot list the folder to prefetch: {e.Message}");
+        }
+    }
+
     /// <summary>Prefetches whose decode has not been taken up by a load yet.</summary>
     public static int PendingPrefetchCount => Prefetched.Count;
 

@@ -5,6 +5,7 @@ using Partsy.core;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 using R3;
 
@@ -124,6 +125,9 @@ public sealed class GameSceneController : Behaviour
         if (player.CountPrize == PlayerData.COUNT_PRIZE)
         {
             _needPrize = true;
+            // The gift and the garage come next: decode their pictures while the balloons fly.
+            Resources.PrefetchFolder("Sprites/Prize");
+            Resources.PrefetchFolder("Sprites/Garage");
             if (_closeBtn is not null)
             {
                 _closeBtn.Interactable = false;

@@ -1,6 +1,7 @@
 using Partsy.core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 
 namespace Partsy.menus;
@@ -66,6 +67,9 @@ public sealed class ItemsSceneController : Behaviour
         {
             return;
         }
+        // Decode the pictures of the pack (and the assembly scene's own art) while the child chooses.
+        Resources.PrefetchFolder("Sprites/Items/" + pack.PackId, recursive: true);
+        Resources.PrefetchFolder("Sprites/Game");
         _scroll.Init(elements);
         _scroll.SkipToImmediately(elements[selected]);
     }
