@@ -9,7 +9,7 @@ public sealed class TrainAnim : DefaultAnim
     public RotationAnim[] _wheels = [];
 
     /// <summary>Seconds per turn of a wheel; negative turns clockwise, rolling to the right.</summary>
-    public float _wheelSec = 0.8f;
+    public float _wheelSec = 0.35f;
 
     public override void Play()
     {

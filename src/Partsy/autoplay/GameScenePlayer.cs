@@ -72,10 +72,12 @@ public sealed class GameScenePlayer : IScenePlayer
             return;
         }
         var target = home;
-        if (r < TapChance + MissChance)
+        var back = new Vector2(at.X, at.Y) - home;
+        if (r < TapChance + MissChance && back.LengthSquared() > 4)
         {
-            float a = Rng.Range(0f, MathF.Tau);
-            target = home + new Vector2(MathF.Cos(a), MathF.Sin(a)) * Rng.Range(0.9f, 1.6f);
+            // Dropped short of the place, a little off the line it came along.
+            var along = Vector2.Normalize(back);
+            target = home + along * Rng.Range(0.9f, 1.6f) + new Vector2(-along.Y, along.X) * Rng.Range(-0.4f, 0.4f);
         }
         var from = Screen(grab);
         var to = Screen(target + offset);

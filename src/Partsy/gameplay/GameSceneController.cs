@@ -66,7 +66,9 @@ public sealed class GameSceneController : Behaviour
     private ItemObj? CreateItem()
     {
         var player = GameController.PlayerData;
-        var template = ItemTemplates.Load(player.CurrPackKey ?? "", player.CurrItemKey ?? "", _templateParts);
+        var template = string.IsNullOrEmpty(player.CurrPackKey) || string.IsNullOrEmpty(player.CurrItemKey)
+            ? null
+            : ItemTemplates.Load(player.CurrPackKey, player.CurrItemKey, _templateParts);
         if (template is null)
         {
             var pack = GameController.Data.FindPack(player.CurrPackKey) ?? FirstPack();

@@ -102,7 +102,10 @@ public static class GameSceneBuilder
     /// <summary>The hand that points to the place of the part in hand; it taps gently with its fingertip.</summary>
     private static HelpHandController HintHand()
     {
+        // Made hidden, so that its sound plays only when it is shown.
         var hand = new GameObject("HintHand");
+        hand.SetActive(false);
+        hand.AddComponent<PlaySoundEnableDisable>()._enable = Resources.LoadClip("Sounds/Game/hint");
         var picture = UiKit.Sprite("Hand", UiKit.Load("Sprites/Game/hint-hand"), Vector3.Zero, "Front", 200, hand.Transform);
         var bob = picture.GameObject.AddComponent<Bob>();
         bob._offset = new Vector3(0.12f, -0.3f, 0);
@@ -204,6 +207,9 @@ public static class GameSceneBuilder
             sparkle.StartColorGradient = StepGradient.Even(Color.White, new Color(1f, 0.92f, 0.55f), new Color(1f, 0.8f, 0.35f));
             sparkle.SortingLayerName = "Effects";
             sparkle.SortingOrder = 10;
+            // The sparkles over a place just taken twinkle.
+            var twinkle = Resources.LoadClip("Sounds/Game/stars");
+            sparkle.OnPlay += _ => AudioController.PlaySound(twinkle, 0.7f);
             var zone = go.AddComponent<FinishPartZone>();
             zone._collider = collider;
             zone._order = order;

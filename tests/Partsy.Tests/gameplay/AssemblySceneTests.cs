@@ -58,6 +58,13 @@ public class AssemblySceneTests : SceneRig
         Open("trains", "no-such-picture");
         Assert.NotNull(Controller.Item);
         Assert.Equal("0", GameController.PlayerData.CurrItemKey);
+        Assert.Equal(1, Engine.Diagnostics.Debug.ErrorCount);
+
+        // With no pack chosen yet, the first pack's first picture, and no error.
+        Open(null, null);
+        Assert.NotNull(Controller.Item);
+        Assert.Equal("ships", GameController.PlayerData.CurrPackKey);
+        Assert.Equal(1, Engine.Diagnostics.Debug.ErrorCount);
         Assert.Equal(0, Engine.Diagnostics.Debug.ExceptionCount);
     }
 

@@ -25,7 +25,7 @@ public class SceneRig : GameplayRig
     public ItemObj Picture => Controller.Item!;
 
     /// <summary>Loads the assembly scene with a picture current and runs its first frame.</summary>
-    public void Open(string pack, string picture, int width = 1280, int height = 720)
+    public void Open(string? pack, string? picture, int width = 1280, int height = 720)
     {
         Backend.ScreenWidth = width;
         Backend.ScreenHeight = height;
