@@ -11,9 +11,9 @@ public sealed class RenderOrderTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     /// <summary>One sprite: name, parent name (or null for a root), layer, order, z.</summary>
-    public sealed record Spec(string Name, string? Parent, string Layer, int Order, float Z);
+    public sealed record Setup(string Name, string? Parent, string Layer, int Order, float Z);
 
-    public static TheoryData<string, Spec[], string> Cases => new()
+    public static TheoryData<string, Setup[], string> Cases => new()
     {
         {
             "layer beats order",
@@ -54,13 +54,13 @@ public sealed class RenderOrderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void World_sprites_draw_back_to_front(string name, Spec[] specs, string expected)
+    public void World_sprites_draw_back_to_front(string name, Setup[] setups, string expected)
     {
         SortingLayers.Set(["Background", "Default", "Front"]);
         _f.AddCamera();
         var byTexture = new Dictionary<int, string>();
         var made = new Dictionary<string, GameObject>();
-        foreach (var s in specs)
+        foreach (var s in setups)
         {
             var sr = _f.AddSprite(s.Name, s.Parent is null ? null : made[s.Parent].Transform, s.Layer, s.Order, s.Z);
             made[s.Name] = sr.GameObject;

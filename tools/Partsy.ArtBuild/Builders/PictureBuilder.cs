@@ -51,7 +51,7 @@ public static partial class PictureBuilder
             foreach (var p in pieces)
             {
                 var bmp = RenderPiece(p);
-                var file = Path.Combine(outDir, p.Name + ".png");
+                var file = Path.Combine(outDir, p.FileName + ".png");
                 SpriteFiles.WritePng(file, bmp);
                 SpriteFiles.WriteSidecar(file);
                 bitmaps.Add((p, bmp));
@@ -250,7 +250,7 @@ public static partial class PictureBuilder
             {
                 ["id"] = p.Kind,
                 ["name"] = p.Name,
-                ["sprite"] = $"{spriteDir}/{p.Name}",
+                ["sprite"] = $"{spriteDir}/{p.FileName}",
                 ["position"] = Pos(p.Centre),
                 ["order"] = p.Order,
                 ["outline"] = Outline(p),
@@ -262,7 +262,7 @@ public static partial class PictureBuilder
             decoArray.Add(new JsonObject
             {
                 ["name"] = p.Name,
-                ["sprite"] = $"{spriteDir}/{p.Name}",
+                ["sprite"] = $"{spriteDir}/{p.FileName}",
                 ["position"] = Pos(p.Centre),
                 ["order"] = p.Order,
             });

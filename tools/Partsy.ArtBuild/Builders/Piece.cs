@@ -11,6 +11,9 @@ public sealed class Piece(string name, bool isPart, int kind, int order, VectorA
 {
     public string Name { get; } = name;
 
+    /// <summary>The sprite's file name: a draggable part's file is "piece-N", a decoration's "deco-N".</summary>
+    public string FileName => Name.StartsWith("part-", StringComparison.Ordinal) ? "piece-" + Name[5..] : Name;
+
     public bool IsPart { get; } = isPart;
 
     /// <summary>The part's kind; identical parts share it. -1 for decorations.</summary>
