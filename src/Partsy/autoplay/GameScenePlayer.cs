@@ -66,9 +66,9 @@ public sealed class GameScenePlayer : IScenePlayer
         if (r < TapChance && Hits(zone.GameObject, home + offset))
         {
             ctx.Script.Tap(Screen(grab), 4);
-            ctx.Wait(Rng.Range(15, 40));
+            ctx.Wait(Rng.Range(30, 70));
             ctx.Script.Tap(Screen(home + offset) + AutoplayContext.Jitter(2), 4);
-            ctx.Wait(Rng.Range(40, 70));
+            ctx.Wait(Rng.Range(80, 140));
             return;
         }
         var target = home;
@@ -81,9 +81,10 @@ public sealed class GameScenePlayer : IScenePlayer
         }
         var from = Screen(grab);
         var to = Screen(target + offset);
-        int frames = Math.Clamp((int)(Vector2.Distance(from, to) / 16f) + 18, 24, 90);
+        // A small hand drags slowly and looks around a little before the next part.
+        int frames = Math.Clamp((int)(Vector2.Distance(from, to) / 10f) + 30, 40, 140);
         ctx.Drag(from, to, frames);
-        ctx.Wait(Rng.Range(8, 30));
+        ctx.Wait(Rng.Range(40, 120));
     }
 
     /// <summary>A part lying at its place or gliding back, at random; a part in a glide is left to land.</summary>
