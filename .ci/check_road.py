@@ -6,8 +6,7 @@ usage: check_road.py BENCH_JSON LOG [MIN_ITEMS_VISITS]
 - The log has no error and no exception (the window registry's busy lines are written at error level on purpose
   and do not count).
 - The run started in the packs menu and reached the items menu at least MIN_ITEMS_VISITS times (default 3).
-- Once the assembly scene is played (it was loaded and the game reports "pictures_finished"), at least one
-  picture was finished.
+- At least five pictures were finished, and the fifth led through the prize scene to a won car in the garage.
 """
 import json
 import re
@@ -41,8 +40,10 @@ def main() -> int:
         problems.append("the run never showed the packs menu")
     if loads.get("ItemsScene", 0) < min_items:
         problems.append(f"the items menu was entered {loads.get('ItemsScene', 0)} times, expected at least {min_items}")
-    if loads.get("GameScene", 0) > 0 and "pictures_finished" in game and game["pictures_finished"] < 1:
-        problems.append("the assembly scene was played but no picture was finished")
+    if game.get("pictures_finished", 0) < 5:
+        problems.append(f"{game.get('pictures_finished', 0)} pictures were finished, expected at least 5")
+    if game.get("cars_won", 0) < 1 or loads.get("PrizeScene", 0) < 1 or loads.get("CarScene", 0) < 1:
+        problems.append("the fifth picture did not lead through the prize scene to a won car in the garage")
 
     for p in problems[:20]:
         print("road:", p)
