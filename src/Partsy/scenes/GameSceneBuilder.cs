@@ -156,20 +156,9 @@ public static class GameSceneBuilder
             picture.Enabled = false;
             var burstGo = new GameObject("Burst", go.Transform);
             burstGo.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
-            var burst = burstGo.AddComponent<ParticleSystem>();
+            var burst = Burst(burstGo, "Sprites/Game/burst", 28, 0.9f, new FloatRange(0.45f, 0.85f), new FloatRange(2.5f, 6f),
+                new FloatRange(0.3f, 0.6f), 0.35f, 4f, "Front", 100);
             burst.PlayOnAwake = false;
-            burst.Sprite = UiKit.Load("Sprites/Game/burst");
-            burst.SetBurst(28);
-            burst.Duration = 0.9f;
-            burst.StartLifetime = new FloatRange(0.45f, 0.85f);
-            burst.StartSpeed = new FloatRange(2.5f, 6f);
-            burst.StartSize = new FloatRange(0.3f, 0.6f);
-            burst.ShapeRadius = 0.35f;
-            burst.Gravity = 4f;
-            burst.ShrinkOverLifetime = true;
-            burst.FadeOut = true;
-            burst.SortingLayerName = "Front";
-            burst.SortingOrder = 100;
             var b = go.AddComponent<Baloon>();
             b._spriteRender = picture;
             b._particle = burst;
@@ -180,6 +169,26 @@ public static class GameSceneBuilder
             b.amplitudaMax = 0.016f;
             return b;
         }
+    }
+
+    /// <summary>A one-burst particle effect that shrinks and fades its particles.</summary>
+    private static ParticleSystem Burst(GameObject on, string sprite, int count, float duration, FloatRange lifetime,
+        FloatRange speed, FloatRange size, float radius, float gravity, string layer, int order)
+    {
+        var ps = on.AddComponent<ParticleSystem>();
+        ps.Sprite = UiKit.Load(sprite);
+        ps.SetBurst(count);
+        ps.Duration = duration;
+        ps.StartLifetime = lifetime;
+        ps.StartSpeed = speed;
+        ps.StartSize = size;
+        ps.ShapeRadius = radius;
+        ps.Gravity = gravity;
+        ps.ShrinkOverLifetime = true;
+        ps.FadeOut = true;
+        ps.SortingLayerName = layer;
+        ps.SortingOrder = order;
+        return ps;
     }
 
     /// <summary>The template of a part's place: its outline area, a sparkle burst and the snap sound.</summary>
@@ -193,20 +202,9 @@ public static class GameSceneBuilder
             order.Enabled = false;
             var stars = new GameObject("Stars", go.Transform);
             stars.SetActive(false);
-            var sparkle = stars.AddComponent<ParticleSystem>();
-            sparkle.Sprite = UiKit.Load("Sprites/Game/sparkle");
-            sparkle.SetBurst(16);
-            sparkle.Duration = 1f;
-            sparkle.StartLifetime = new FloatRange(0.5f, 0.95f);
-            sparkle.StartSpeed = new FloatRange(1.2f, 3.2f);
-            sparkle.StartSize = new FloatRange(0.25f, 0.55f);
-            sparkle.ShapeRadius = 0.4f;
-            sparkle.Gravity = 1.2f;
-            sparkle.ShrinkOverLifetime = true;
-            sparkle.FadeOut = true;
+            var sparkle = Burst(stars, "Sprites/Game/sparkle", 16, 1f, new FloatRange(0.5f, 0.95f), new FloatRange(1.2f, 3.2f),
+                new FloatRange(0.25f, 0.55f), 0.4f, 1.2f, "Effects", 10);
             sparkle.StartColorGradient = StepGradient.Even(Color.White, new Color(1f, 0.92f, 0.55f), new Color(1f, 0.8f, 0.35f));
-            sparkle.SortingLayerName = "Effects";
-            sparkle.SortingOrder = 10;
             // The sparkles over a place just taken twinkle.
             var twinkle = Resources.LoadClip("Sounds/Game/stars");
             sparkle.OnPlay += _ => AudioController.PlaySound(twinkle, 0.7f);

@@ -288,36 +288,22 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return s.IsStream ? RL.GetMusicTimePlayed(_clips[s.Clip]!.Streams[s.Instance]) : s.Position;
     }
 
-    public void Pause(int voice)
-    {
-        if (_silent is not null)
-        {
-            _silent.Pause(voice);
-            return;
-        }
-        int slot = SlotOf(voice);
-        if (slot < 0)
-        {
-            return;
-        }
-        ref var s = ref _slots[slot];
-        var entry = _clips[s.Clip]!;
-        if (s.IsStream)
-        {
-            RL.PauseMusicStream(entry.Streams[s.Instance]);
-        }
-        else
-        {
-            RL.PauseSound(s.Instance < 0 ? entry.Sound : entry.Aliases[s.Instance]);
-        }
-        s.Paused = true;
-    }
+    public void Pause(int voice) => SetPaused(voice, true);
 
-    public void Resume(int voice)
+    public void Resume(int voice) => SetPaused(voice, false);
+
+    private void SetPaused(int voice, bool paused)
     {
         if (_silent is not null)
         {
-            _silent.Resume(voice);
+            if (paused)
+            {
+                _silent.Pause(voice);
+            }
+            else
+            {
+                _silent.Resume(voice);
+            }
             return;
         }
         int slot = SlotOf(voice);
@@ -329,13 +315,29 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         var entry = _clips[s.Clip]!;
         if (s.IsStream)
         {
-            RL.ResumeMusicStream(entry.Streams[s.Instance]);
+            var music = entry.Streams[s.Instance];
+            if (paused)
+            {
+                RL.PauseMusicStream(music);
+            }
+            else
+            {
+                RL.ResumeMusicStream(music);
+            }
         }
         else
         {
-            RL.ResumeSound(s.Instance < 0 ? entry.Sound : entry.Aliases[s.Instance]);
+            var sound = s.Instance < 0 ? entry.Sound : entry.Aliases[s.Instance];
+            if (paused)
+            {
+                RL.PauseSound(sound);
+            }
+            else
+            {
+                RL.ResumeSound(sound);
+            }
         }
-        s.Paused = false;
+        s.Paused = paused;
     }
 
     public void Update(float realDelta)
