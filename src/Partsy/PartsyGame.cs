@@ -2,6 +2,7 @@ using System.Reflection;
 using Partsy.autoplay;
 using Partsy.core;
 using Partsy.Engine.Hosting;
+using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 
@@ -37,6 +38,8 @@ public sealed class PartsyGame : IGame
     public void RegisterScenes(HostOptions options)
     {
         SortingLayers.Set(Layers);
+        // Scene changes fade through a pale sky, the colour every scene of the game is drawn around.
+        Scenes.CoverColor = new Color(0.93f, 0.97f, 1f);
         // A run starts with the static state of a fresh process (several runs share one process in tests).
         GameCounters.Reset();
         WindowController.Reset();

@@ -12,6 +12,15 @@ public interface IAudioBackend
     /// <summary>Decodes a sound file (OGG or WAV); null when it cannot. Length is in seconds.</summary>
     AudioClip? LoadClip(string path, string name);
 
+    /// <summary>
+    /// Reads a sound file ahead of its load; safe to call off the main thread. Null when it cannot be read, or when
+    /// the backend has nothing to read ahead.
+    /// </summary>
+    PreparedClip? Prepare(string path) => SoundFile.TryReadLength(path) is { } length ? new PreparedClip(length) : null;
+
+    /// <summary>Loads a clip from what <see cref="Prepare"/> read; main thread, like <see cref="LoadClip"/>.</summary>
+    AudioClip? LoadPrepared(string path, string name, PreparedClip prepared) => LoadClip(path, name);
+
     void ReleaseClip(AudioClip clip);
 
     /// <summary>Starts a clip; returns a voice handle (0 when nothing plays).</summary>

@@ -39,6 +39,11 @@ public sealed class NullAudioBackend : IAudioBackend
         return len is null ? null : new AudioClip(name, len.Value, 0);
     }
 
+    public PreparedClip? Prepare(string path) =>
+        (LengthOf?.Invoke(path) ?? SoundFile.TryReadLength(path)) is { } length ? new PreparedClip(length) : null;
+
+    public AudioClip? LoadPrepared(string path, string name, PreparedClip prepared) => new(name, prepared.Length, 0);
+
     public void ReleaseClip(AudioClip clip)
     {
         clip.Released = true;

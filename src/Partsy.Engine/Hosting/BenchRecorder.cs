@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Partsy.Engine.Rendering;
+using Partsy.Engine.Scene;
 
 namespace Partsy.Engine.Hosting;
 
@@ -14,7 +15,7 @@ public sealed class BenchRecorder(string path)
     private readonly List<double> _frameMs = new(1 << 16);
     private readonly List<long> _alloc = new(1 << 16);
     private readonly List<int> _draws = new(1 << 16);
-    private readonly Dictionary<string, (int Loads, double MaxMs)> _scenes = new();
+    private readonly Dictionary<string, (int Loads, double MaxMs, double TotalMs, int Frames)> _scenes = new();
     private double _startupMs = -1;
     private double _firstSceneMs = -1;
     private readonly FrameRecording _medianFrame = new();
@@ -36,16 +37,22 @@ public sealed class BenchRecorder(string path)
     /// first decodes): it counts as a load but its time goes to "first_scene_load_ms", not to the scene's
     /// "load_ms_max", which measures the scene changes of a running game.
     /// </summary>
-    public void SceneLoaded(string name, double ms)
+    public void SceneLoaded(string name, double ms) => SceneLoaded(new SceneLoadStats(name, ms, ms, 1));
+
+    /// <summary>
+    /// A scene change ended: "load_ms_max" keeps the most main-thread time it took in any one frame (a change
+    /// spread over frames is measured frame by frame), beside its longest total and longest span in frames.
+    /// </summary>
+    public void SceneLoaded(SceneLoadStats load)
     {
-        _scenes.TryGetValue(name, out var s);
+        _scenes.TryGetValue(load.Name, out var s);
         if (_frameMs.Count == 0 && _firstSceneMs < 0)
         {
-            _firstSceneMs = ms;
-            _scenes[name] = (s.Loads + 1, s.MaxMs);
+            _firstSceneMs = load.TotalMs;
+            _scenes[load.Name] = (s.Loads + 1, s.MaxMs, s.TotalMs, s.Frames);
             return;
         }
-        _scenes[name] = (s.Loads + 1, Math.Max(s.MaxMs, ms));
+        _scenes[load.Name] = (s.Loads + 1, Math.Max(s.MaxMs, load.MaxFrameMs), Math.Max(s.TotalMs, load.TotalMs), Math.Max(s.Frames, load.Frames));
     }
 
     public void Frame(double ms, long allocBytes, int drawCalls)
@@ -110,7 +117,13 @@ public sealed class BenchRecorder(string path)
         var scenes = new JsonObject();
         foreach (var (name, s) in _scenes)
         {
-            scenes[name] = new JsonObject { ["loads"] = s.Loads, ["load_ms_max"] = Math.Round(s.MaxMs, 3) };
+            scenes[name] = new JsonObject
+            {
+                ["loads"] = s.Loads,
+                ["load_ms_max"] = Math.Round(s.MaxMs, 3),
+                ["load_total_ms_max"] = Math.Round(s.TotalMs, 3),
+                ["load_frames_max"] = s.Frames,
+            };
         }
         root["scenes"] = scenes;
         var game = new JsonObject();

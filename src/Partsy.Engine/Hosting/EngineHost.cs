@@ -23,6 +23,9 @@ public abstract class EngineHost
     private readonly InputFrame _inputFrame = new();
     private BenchRecorder? _bench;
 
+    /// <summary>A running estimate of a frame's cost without a scene change, in milliseconds.</summary>
+    private double _typicalFrameMs = 0.5;
+
     protected EngineHost(IGame game, HostOptions options)
     {
         Game = game;
@@ -67,6 +70,8 @@ public abstract class EngineHost
     {
         World.Reset();
         Scenes.Reset();
+        BackgroundWork.Reset();
+        Scenes.SpreadLoads = true;
         InputSystem.Reset();
         Reactive.Install();
         Rng.Init(Options.Seed ?? Environment.TickCount);
@@ -89,7 +94,8 @@ public abstract class EngineHost
         if (Options.BenchFile is not null)
         {
             _bench = new BenchRecorder(Options.BenchFile);
-            Scenes.Loaded += _bench.SceneLoaded;
+            var bench = _bench;
+            Scenes.Loaded += (_, _) => bench.SceneLoaded(Scenes.LastLoad);
             Graphics.Recording = true;
         }
 
@@ -98,6 +104,7 @@ public abstract class EngineHost
         Loop.EndOfFrame = EndOfFrame;
 
         Game.RegisterScenes(Options);
+        CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly));
         RunInitializers(InitializeTime.BeforeSceneLoad);
         var first = Game.FirstScene(Options);
         if (!Scenes.Exists(first))
@@ -140,7 +147,9 @@ public abstract class EngineHost
         long t1 = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         FramesRun++;
-        _bench?.Frame(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, alloc, Graphics.DrawCalls);
+        double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        PaceSceneLoads(ms);
+        _bench?.Frame(ms, alloc, Graphics.DrawCalls);
         AfterFrame(FramesRun);
     }
 
@@ -172,6 +181,19 @@ public abstract class EngineHost
         }
         Shutdown();
         Debug.SetFileSink(null);
+    }
+
+    /// <summary>
+    /// A scene change may spend about half again a typical frame per frame: it never shows as a stall, and on a
+    /// display's refresh it still takes only a few frames.
+    /// </summary>
+    private void PaceSceneLoads(double frameMs)
+    {
+        if (!Scenes.Loading)
+        {
+            _typicalFrameMs += Math.Sign(frameMs - _typicalFrameMs) * Math.Max(0.001, _typicalFrameMs * 0.02);
+        }
+        Scenes.FrameBudgetMs = Math.Clamp(_typicalFrameMs * 1.5, 0.05, 4);
     }
 
     private void PollInput()

@@ -1,6 +1,8 @@
 using Partsy.Engine.Audio;
 using Partsy.Engine.Input;
 using Partsy.Engine.Rendering;
+using Partsy.Engine.Routines;
+using Partsy.Engine.Scene;
 
 namespace Partsy.Engine.Hosting;
 
@@ -24,8 +26,16 @@ public sealed class HeadlessHost(IGame game, HostOptions options, int width = 12
 
     protected override double NextFrameDelta() => FrameSeconds;
 
+    /// <summary>
+    /// Frames follow each other at once here; a display would leave the rest of each 1/60 s to the thread pool. A
+    /// scene change waiting for files gets that time between frames, so it spans about as many frames as in a window.
+    /// </summary>
     protected override void AfterFrame(long frame)
     {
+        if (Scenes.WaitingForBackground)
+        {
+            BackgroundWork.Wait(TimeSpan.FromSeconds(FrameSeconds));
+        }
         if (frame == 1)
         {
             FirstFramePresented();

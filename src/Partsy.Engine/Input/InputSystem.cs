@@ -10,6 +10,12 @@ public static class InputSystem
     /// <summary>Called by the frame loop at the start of every frame.</summary>
     public static void Process(InputFrame frame)
     {
+        if (Scenes.Loading)
+        {
+            // A scene change under way takes no taps or drags: a held pointer counts as let go.
+            frame.PointerHeld = false;
+            frame.Wheel = 0;
+        }
         Last = frame;
         Pointer.Update(frame);
         if (InputState.Update(frame))

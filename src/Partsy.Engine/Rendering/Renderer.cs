@@ -55,6 +55,7 @@ public static class Renderer
         LastScreenCount = _screen.Count;
 
         UI.Overlay.RunFrame();
+        SceneCover.Draw(width, height);
         DiagnosticsOverlay.Render(Context);
         Graphics.EndFrame();
         _world.ReleaseStale();

@@ -51,12 +51,13 @@ public sealed class RoutineRunner
     /// <summary>Resumes routines waiting for the next frame or whose wait is over; once per frame after Update.</summary>
     public void AfterUpdate()
     {
+        var world = World.Current;
         int n = Snapshot(_running);
         for (int i = 0; i < n; i++)
         {
             var r = _snapshot[i];
             _snapshot[i] = null!;
-            if (r.Finished || r.Waiting is WaitForFixedUpdate or WaitForEndOfFrame)
+            if (r.Finished || r.Waiting is WaitForFixedUpdate or WaitForEndOfFrame || !world.Runs(r.Owner))
             {
                 continue;
             }
@@ -82,9 +83,10 @@ public sealed class RoutineRunner
     private void ResumeKind<TWait>(List<Routine> scratch)
     {
         scratch.Clear();
+        var world = World.Current;
         foreach (var r in _running)
         {
-            if (!r.Finished && r.Waiting is TWait)
+            if (!r.Finished && r.Waiting is TWait && world.Runs(r.Owner))
             {
                 scratch.Add(r);
             }

@@ -1,31 +1,77 @@
+using System.Collections;
 using System.Diagnostics;
+using Partsy.Engine.Maths;
 using Partsy.Engine.Timing;
 
 namespace Partsy.Engine.Scene;
 
 /// <summary>
-/// Scenes by name. Each name maps to a builder that lays out the scene's objects. A load replaces the scene at the
-/// end of the frame: every object not marked to survive is destroyed, then the builder runs.
+/// Scenes by name. Each name maps to a builder that lays out the scene's objects, as one call or as steps (an
+/// iterator that yields between them), and optionally a preload that starts reading its files ahead.
+/// <para>
+/// A load asked for with <see cref="Load"/> replaces the scene at the end of the frame, at once. With
+/// <see cref="SpreadLoads"/> on (the hosts turn it on) the change is spread over frames instead, behind a cover, so
+/// that no frame spends more than about <see cref="FrameBudgetMs"/> on it; see <see cref="SceneLoad"/>.
+/// </para>
 /// </summary>
 public static class Scenes
 {
-    private static readonly Dictionary<string, Action> Builders = new();
+    private sealed record Entry(Func<IEnumerable> Steps, Action? Preload);
+
+    private static readonly Dictionary<string, Entry> Builders = new();
     private static string? _requested;
+    private static SceneLoad? _load;
+    private static SceneLoadStats _last;
 
     public static string ActiveSceneName { get; private set; } = "";
 
-    /// <summary>Raised after a scene has been built (name, build milliseconds).</summary>
+    /// <summary>Raised once a scene change is over (name, the most main-thread milliseconds of any one of its frames).</summary>
     public static event Action<string, double>? Loaded;
 
     public static int LoadCount { get; private set; }
 
-    public static void Register(string name, Action builder) => Builders[name] = builder;
+    /// <summary>The last finished change.</summary>
+    public static SceneLoadStats LastLoad => _last;
+
+    /// <summary>Spread changes over frames behind a cover (on in the hosts) rather than make them at once.</summary>
+    public static bool SpreadLoads { get; set; }
+
+    /// <summary>Main-thread milliseconds a spread change may take per frame; the hosts follow their typical frame.</summary>
+    public static double FrameBudgetMs { get; set; } = 1;
+
+    public static float FadeOutSeconds { get; set; } = 0.12f;
+
+    public static float FadeInSeconds { get; set; } = 0.16f;
+
+    /// <summary>The colour of the cover over a changing scene.</summary>
+    public static Color CoverColor { get; set; } = Color.White;
+
+    /// <summary>True from a request until its change is over: input is held back meanwhile.</summary>
+    public static bool Loading => _load is not null || _requested is not null;
+
+    /// <summary>Opacity of the cover this frame (0 when no change is under way).</summary>
+    public static float CoverAlpha => _load?.CoverAlpha ?? 0f;
+
+    /// <summary>How far the change under way has come (0..1).</summary>
+    public static float LoadProgress => _load?.Progress ?? 1f;
+
+    /// <summary>Real seconds the change under way has lasted.</summary>
+    public static double LoadSeconds => _load?.Seconds ?? 0;
+
+    /// <summary>True while a change waits for the thread pool (hosts may give it time between frames).</summary>
+    public static bool WaitingForBackground => _load?.WaitingForBackground ?? false;
+
+    public static void Register(string name, Action builder) => Builders[name] = new Entry(() => Once(builder), null);
+
+    /// <summary>A builder in steps: each yield lets a spread change go on in a later frame.</summary>
+    public static void Register(string name, Func<IEnumerable> steps, Action? preload = null) =>
+        Builders[name] = new Entry(steps, preload);
 
     public static bool Exists(string name) => Builders.ContainsKey(name);
 
     public static IEnumerable<string> Names => Builders.Keys;
 
-    /// <summary>Asks for a scene; it replaces the current one at the end of the frame. The last request wins.</summary>
+    /// <summary>Asks for a scene; it replaces the current one from the end of the frame. The last request wins.</summary>
     public static void Load(string name)
     {
         if (!Builders.ContainsKey(name))
@@ -33,21 +79,55 @@ public static class Scenes
             Diagnostics.Debug.LogError($"Scene '{name}' couldn't be loaded: it is not registered");
             return;
         }
+        if (_load is { CanRetarget: true })
+        {
+            _load.Retarget(name);
+            return;
+        }
         _requested = name;
     }
 
     public static bool LoadPending => _requested is not null;
 
-    /// <summary>Carries out a pending load; called by the frame loop at the end of the frame.</summary>
+    /// <summary>
+    /// Work a behaviour needs done before its scene's first frame. During a spread change it runs a step (up to each
+    /// yield) at a time within the frames' budget before the scene goes live; otherwise it runs to its end at once.
+    /// </summary>
+    public static void BeforeFirstFrame(IEnumerator work)
+    {
+        if (_load is { TakesWork: true })
+        {
+            _load.AddWork(work);
+            return;
+        }
+        RunToEnd(work, ActiveSceneName);
+    }
+
+    /// <summary>Carries out a pending load or this frame's share of one; called by the frame loop at the end of the frame.</summary>
     public static bool ApplyPendingLoad()
     {
-        if (_requested is null)
+        if (_load is null)
         {
-            return false;
+            if (_requested is null)
+            {
+                return false;
+            }
+            var name = _requested;
+            _requested = null;
+            if (!SpreadLoads)
+            {
+                LoadNow(name);
+                return true;
+            }
+            _load = new SceneLoad(name);
         }
-        var name = _requested;
-        _requested = null;
-        LoadNow(name);
+        _load.Step(FrameBudgetMs, Time.UnscaledDeltaTime);
+        if (_load.Current == SceneLoad.Phase.Done)
+        {
+            var done = _load;
+            _load = null;
+            Finish(new SceneLoadStats(done.Name, done.MaxFrameMs, done.TotalMs, done.Frames));
+        }
         return true;
     }
 
@@ -57,15 +137,61 @@ public static class Scenes
         var sw = Stopwatch.StartNew();
         var world = World.Current;
         world.UnloadScene();
-        ActiveSceneName = name;
-        Time.LevelLoadTime = Time.TimeAsDouble;
+        BeginScene(name);
         using (world.Build())
         {
-            Builders[name]();
+            RunToEnd(StepsOf(name), name);
         }
-        LoadCount++;
         sw.Stop();
-        Loaded?.Invoke(name, sw.Elapsed.TotalMilliseconds);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        Finish(new SceneLoadStats(name, ms, ms, 1));
+    }
+
+    internal static void BeginScene(string name)
+    {
+        ActiveSceneName = name;
+        Time.LevelLoadTime = Time.TimeAsDouble;
+    }
+
+    internal static IEnumerator StepsOf(string name) => Builders[name].Steps().GetEnumerator();
+
+    internal static void RunPreload(string name)
+    {
+        try
+        {
+            Builders[name].Preload?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Diagnostics.Debug.LogException(e, $"preloading scene '{name}'");
+        }
+    }
+
+    private static void Finish(SceneLoadStats stats)
+    {
+        LoadCount++;
+        _last = stats;
+        Loaded?.Invoke(stats.Name, stats.MaxFrameMs);
+    }
+
+    private static void RunToEnd(IEnumerator steps, string scene)
+    {
+        try
+        {
+            while (steps.MoveNext())
+            {
+            }
+        }
+        catch (Exception e)
+        {
+            Diagnostics.Debug.LogException(e, $"building scene '{scene}'");
+        }
+    }
+
+    private static IEnumerable Once(Action builder)
+    {
+        builder();
+        yield break;
     }
 
     /// <summary>Forgets builders and state; for tests and host restarts.</summary>
@@ -76,8 +202,13 @@ public static class Scenes
             Builders.Clear();
         }
         _requested = null;
+        _load = null;
+        _last = default;
         ActiveSceneName = "";
         LoadCount = 0;
         Loaded = null;
+        SpreadLoads = false;
+        FrameBudgetMs = 1;
+        World.Current.SceneFrozen = false;
     }
 }

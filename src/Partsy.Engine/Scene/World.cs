@@ -18,6 +18,8 @@ public sealed class World
     private readonly List<Behaviour> _startPending = new();
     private readonly List<(EngineObject Obj, double At)> _destroyQueue = new();
     private readonly List<Behaviour> _deferredAwake = new();
+    private readonly List<Behaviour> _startKept = new();
+    private int _awakeCursor;
     private Behaviour[] _snapshot = new Behaviour[256];
     private int _order;
     private int _buildDepth;
@@ -41,6 +43,15 @@ public sealed class World
     }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>
+    /// While the loaded scene is frozen its behaviours (not the surviving ones) get no Start, physics step, Update,
+    /// LateUpdate or routine step: a scene change in progress may show, but does not run.
+    /// </summary>
+    public bool SceneFrozen { get; internal set; }
+
+    /// <summary>True when the behaviour may run this frame (the scene is not frozen, or it survives scene loads).</summary>
+    internal bool Runs(Behaviour b) => !SceneFrozen || b.GameObject.Persistent;
 
     public IReadOnlyList<GameObject> Roots => _roots;
     public IReadOnlyList<GameObject> PersistentRoots => _persistentRoots;
@@ -147,10 +158,31 @@ public sealed class World
         {
             return;
         }
+        FlushAwakes(null);
+    }
+
+    /// <summary>
+    /// Closes a build scope but keeps its Awake calls waiting, so a build spread over frames wakes its objects only
+    /// once every step has run. Objects made between the steps (by other code) wake at once.
+    /// </summary>
+    internal void SuspendBuild() => _buildDepth--;
+
+    internal void ResumeBuild() => _buildDepth++;
+
+    /// <summary>
+    /// Runs the waiting Awake and OnEnable calls in creation order until <paramref name="stop"/> says the frame's time
+    /// is spent (all of them without one); true when none is left.
+    /// </summary>
+    internal bool FlushAwakes(Func<bool>? stop)
+    {
         // Awake may create further objects; those run at once since the scope is closed.
-        for (int i = 0; i < _deferredAwake.Count; i++)
+        for (; _awakeCursor < _deferredAwake.Count; _awakeCursor++)
         {
-            var b = _deferredAwake[i];
+            if (stop is not null && stop())
+            {
+                return false;
+            }
+            var b = _deferredAwake[_awakeCursor];
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
             {
                 continue;
@@ -158,6 +190,8 @@ public sealed class World
             Activate(b);
         }
         _deferredAwake.Clear();
+        _awakeCursor = 0;
+        return true;
     }
 
     /// <summary>Objects created inside an authoring scope are templates: outside the world, never updated.</summary>
@@ -311,21 +345,51 @@ public sealed class World
         return n;
     }
 
-    /// <summary>Calls Start on every enabled behaviour that has not started yet.</summary>
-    public void RunStarts()
+    /// <summary>Calls Start on every enabled behaviour that has not started yet (a frozen scene's wait).</summary>
+    public void RunStarts() => RunStarts(includeFrozen: false, stop: null);
+
+    /// <summary>
+    /// Calls Start on waiting behaviours, a frozen scene's too, until <paramref name="stop"/> says the frame's time is
+    /// spent; true when none is left.
+    /// </summary>
+    internal bool RunHeldStarts(Func<bool> stop) => RunStarts(includeFrozen: true, stop);
+
+    private bool RunStarts(bool includeFrozen, Func<bool>? stop)
     {
-        // Start may enable further behaviours; they are appended and started in the same pass.
-        for (int i = 0; i < _startPending.Count; i++)
+        if (_startPending.Count == 0)
         {
+            return true;
+        }
+        // Start may enable further behaviours; they are appended and started in the same pass.
+        int i = 0;
+        for (; i < _startPending.Count; i++)
+        {
+            if (stop is not null && stop())
+            {
+                break;
+            }
             var b = _startPending[i];
             if (b.Started || b.IsDestroyed || !b.EnabledCalled)
             {
                 continue;
             }
+            if (!includeFrozen && !Runs(b))
+            {
+                _startKept.Add(b);
+                continue;
+            }
             b.Started = true;
             Safe(b, static x => x.CallStart(), "Start");
         }
+        bool done = i >= _startPending.Count;
+        for (; i < _startPending.Count; i++)
+        {
+            _startKept.Add(_startPending[i]);
+        }
         _startPending.Clear();
+        _startPending.AddRange(_startKept);
+        _startKept.Clear();
+        return done && _startPending.Count == 0;
     }
 
     public void FixedUpdate()
@@ -336,7 +400,7 @@ public sealed class World
         {
             var b = _snapshot[i];
             _snapshot[i] = null!;
-            if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+            if (b.Started && b.EnabledCalled && !b.IsDestroyed && Runs(b))
             {
                 Safe(b, static x => x.CallFixedUpdate(), "FixedUpdate");
             }
@@ -352,7 +416,7 @@ public sealed class World
         {
             var b = _snapshot[i];
             _snapshot[i] = null!;
-            if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+            if (b.Started && b.EnabledCalled && !b.IsDestroyed && Runs(b))
             {
                 Safe(b, static x => x.CallUpdate(), "Update");
             }
@@ -366,7 +430,7 @@ public sealed class World
         {
             var b = _snapshot[i];
             _snapshot[i] = null!;
-            if (b.Started && b.EnabledCalled && !b.IsDestroyed)
+            if (b.Started && b.EnabledCalled && !b.IsDestroyed && Runs(b))
             {
                 Safe(b, static x => x.CallLateUpdate(), "LateUpdate");
             }
@@ -512,6 +576,43 @@ public sealed class World
         {
             Debug.LogException(e, "component removal");
         }
+    }
+
+    /// <summary>
+    /// Destroys the loaded scene's objects one leaf at a time, in the order a whole destroy would take them, until
+    /// <paramref name="stop"/> says the frame's time is spent; true once the scene is gone.
+    /// </summary>
+    internal bool UnloadSome(Func<bool> stop)
+    {
+        while (_roots.Count > 0)
+        {
+            if (stop())
+            {
+                return false;
+            }
+            var go = _roots[^1];
+            while (go.Transform.Children.Count > 0)
+            {
+                go = go.Transform.Children[^1].GameObject;
+            }
+            if (go.IsDestroyed)
+            {
+                // Already gone but still listed: drop it so the walk moves on.
+                if (go.Transform.Parent is { } parent)
+                {
+                    parent.DetachChildForDestroy(go.Transform);
+                }
+                else
+                {
+                    _roots.Remove(go);
+                }
+                continue;
+            }
+            DestroyNow(go);
+        }
+        _destroyQueue.RemoveAll(static e => e.Obj.IsDestroyed);
+        _startPending.RemoveAll(static b => b.IsDestroyed);
+        return true;
     }
 
     /// <summary>Destroys every root of the loaded scene (not the surviving ones) at once.</summary>

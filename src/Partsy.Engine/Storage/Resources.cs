@@ -2,6 +2,7 @@ using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Net;
 using Partsy.Engine.Rendering;
+using Partsy.Engine.Routines;
 
 namespace Partsy.Engine.Storage;
 
@@ -12,19 +13,20 @@ namespace Partsy.Engine.Storage;
 /// <para>
 /// Textures are cached by file path for as long as the render backend stays the same, so loading a sprite again
 /// (the menus do it on every read) gives a new <see cref="Sprite"/> over the same texture instead of another upload.
-/// <see cref="Unload"/> and <see cref="UnloadAll"/> release cached textures. Texts, records and clips are read anew
-/// on every call. Main thread only; <see cref="Prefetch"/> decodes a picture on the thread pool ahead of its load.
+/// <see cref="Unload"/> and <see cref="UnloadAll"/> release cached textures. Texts and clips are cached too (the
+/// packaged files do not change while the game runs); records are parsed anew on every call. Main thread only;
+/// <see cref="Prefetch"/> and <see cref="PrefetchClip"/> read and decode on the thread pool ahead of a load.
 /// </para>
 /// </summary>
-public static class Resources
+public static partial class Resources
 {
     public const string SpriteSuffix = ".sprite.json";
     public const string SheetSuffix = ".sheet.json";
 
     private static readonly string[] TextExtensions = [".json", ".txt"];
-    private static readonly string[] ClipExtensions = [".ogg", ".wav"];
     private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Task<DecodedImage?>> Prefetched = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
     private static IRenderBackend? _texturesBackend;
 
     /// <summary>Textures in the cache.</summary>
@@ -71,7 +73,7 @@ public static class Resources
         {
             return;
         }
-        Prefetched[file] = Task.Run(() =>
+        var task = Task.Run(() =>
         {
             try
             {
@@ -82,6 +84,42 @@ public static class Resources
                 return null;
             }
         });
+        Prefetched[file] = task;
+        BackgroundWork.Track(task);
+        BackgroundWork.AddAdopter(AdoptTextures);
+    }
+
+    private static readonly Func<Func<bool>, bool> AdoptTextures = AdoptPrefetchedTextures;
+
+    /// <summary>Uploads finished decodes as textures until <paramref name="stop"/> says so; true when none is left.</summary>
+    private static bool AdoptPrefetchedTextures(Func<bool> stop)
+    {
+        if (!ReferenceEquals(_texturesBackend, Graphics.Backend))
+        {
+            return true;
+        }
+        while (true)
+        {
+            string? ready = null;
+            foreach (var (file, task) in Prefetched)
+            {
+                if (task.IsCompleted)
+                {
+                    ready = file;
+                    break;
+                }
+            }
+            if (ready is null)
+            {
+                return true;
+            }
+            if (stop())
+            {
+                return false;
+            }
+            var rel = Path.GetRelativePath(Assets.Root, ready).Replace('\\', '/');
+            LoadTextureFile(rel[..^4]);
+        }
     }
 
     /// <summary>Prefetches every picture of a folder (and of its subfolders when asked), for a scene about to come.</summary>
@@ -126,15 +164,7 @@ public static class Resources
             Debug.LogError($"resource '{rel}': no {rel}.json or {rel}.txt under '{Assets.Root}'");
             return null;
         }
-        try
-        {
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"resource '{rel}': cannot read '{file}': {e.Message}");
-            return null;
-        }
+        return ReadCachedText(rel, file);
     }
 
     /// <summary>A plain record from a JSON resource through <see cref="Json"/>.</summary>
@@ -247,33 +277,6 @@ public static class Resources
             all.AddRange(SpritesOf(rel + "/" + name));
         }
         return all.ToArray();
-    }
-
-    /// <summary>A sound of <c>path.ogg</c> or <c>path.wav</c> through the audio backend; null when there is none.</summary>
-    public static AudioClip? LoadClip(string path)
-    {
-        if (!TryNormalize(path, out var rel))
-        {
-            return null;
-        }
-        var backend = AudioSystem.Backend;
-        if (backend is null)
-        {
-            Debug.LogWarning($"resource '{rel}': no audio backend to load the sound");
-            return null;
-        }
-        string? file = FindFile(rel, ClipExtensions, allowExact: false);
-        if (file is null)
-        {
-            Debug.LogError($"resource '{rel}': no {rel}.ogg or {rel}.wav under '{Assets.Root}'");
-            return null;
-        }
-        var clip = backend.LoadClip(file, LastSegment(rel));
-        if (clip is null)
-        {
-            Debug.LogError($"resource '{rel}': cannot decode the sound '{file}'");
-        }
-        return clip;
     }
 
     /// <summary>Releases the cached texture of <c>path.png</c>; false when it was not cached.</summary>
@@ -399,13 +402,24 @@ public static class Resources
     private static string? ReadOptionalText(string rel)
     {
         string file = Assets.FullPath(rel);
-        if (!File.Exists(file))
+        if (Texts.TryGetValue(file, out var cached))
         {
-            return null;
+            return cached;
+        }
+        return File.Exists(file) ? ReadCachedText(rel, file) : null;
+    }
+
+    private static string? ReadCachedText(string rel, string file)
+    {
+        if (Texts.TryGetValue(file, out var cached))
+        {
+            return cached;
         }
         try
         {
-            return File.ReadAllText(file);
+            var text = File.ReadAllText(file);
+            Texts[file] = text;
+            return text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -413,6 +427,9 @@ public static class Resources
             return null;
         }
     }
+
+    /// <summary>Forgets cached texts (tests that rewrite packaged files between loads).</summary>
+    public static void ForgetTexts() => Texts.Clear();
 
     private static string? FindFile(string rel, string[] extensions, bool allowExact)
     {

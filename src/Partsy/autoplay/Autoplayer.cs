@@ -32,6 +32,13 @@ public sealed class Autoplayer : Behaviour
     protected override void Update()
     {
         var ctx = _ctx!;
+        if (Scenes.Loading)
+        {
+            // Nothing to play while the screen is covered; the new scene is played once it is live.
+            ctx.Script.Clear();
+            _scene = "";
+            return;
+        }
         if (Scenes.ActiveSceneName != _scene)
         {
             _scene = Scenes.ActiveSceneName;

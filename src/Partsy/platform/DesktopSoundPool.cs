@@ -15,13 +15,12 @@ public sealed class DesktopSoundPool : ISoundPool
 
     public int Load(string fullName)
     {
-        var backend = AudioSystem.Backend;
-        if (backend is null)
+        if (AudioSystem.Backend is null)
         {
             return 0;
         }
-        var path = Path.Combine(Assets.Root, fullName);
-        var clip = backend.LoadClip(path, fullName);
+        // The resources keep decoded sounds, so a sound loaded again by the next scene costs nothing.
+        var clip = Resources.LoadClip(fullName, fullName);
         if (clip is null)
         {
             Debug.LogWarning($"sound pool: '{fullName}' could not be loaded");
@@ -43,13 +42,8 @@ public sealed class DesktopSoundPool : ISoundPool
         return backend.PlayIgnoringMaster(clip, volume, loop != 0);
     }
 
-    public void Unload(int id)
-    {
-        if (_clips.Remove(id, out var clip))
-        {
-            AudioSystem.Backend?.ReleaseClip(clip);
-        }
-    }
+    /// <summary>Forgets the id; the decoded sound stays with the resources for the next load.</summary>
+    public void Unload(int id) => _clips.Remove(id);
 
     public int MaxStreams => _maxStreams;
 }

@@ -136,6 +136,50 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return shortClip;
     }
 
+    /// <summary>Decodes a short OGG clip whole (off the main thread); long clips stream and only their length is read.</summary>
+    public PreparedClip? Prepare(string path)
+    {
+        if (_silent is not null)
+        {
+            return _silent.Prepare(path);
+        }
+        return OggDecoder.Prepare(path, StreamFromSeconds);
+    }
+
+    public unsafe AudioClip? LoadPrepared(string path, string name, PreparedClip prepared)
+    {
+        if (_silent is not null)
+        {
+            return _silent.LoadPrepared(path, name, prepared);
+        }
+        if (prepared.Samples is not { Length: > 0 } samples || prepared.Channels <= 0 || prepared.SampleRate <= 0)
+        {
+            return LoadClip(path, name);
+        }
+        Sound sound;
+        fixed (short* data = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)(samples.Length / prepared.Channels),
+                SampleRate = (uint)prepared.SampleRate,
+                SampleSize = 16,
+                Channels = (uint)prepared.Channels,
+                Data = data,
+            };
+            // The device copies the samples into its own buffer.
+            sound = RL.LoadSoundFromWave(wave);
+        }
+        if (!RL.IsSoundValid(sound))
+        {
+            return LoadClip(path, name);
+        }
+        int handle = _clips.Count;
+        var clip = new AudioClip(name, prepared.Length, handle);
+        _clips.Add(new ClipEntry(clip, path, streamed: false) { Sound = sound });
+        return clip;
+    }
+
     public void ReleaseClip(AudioClip clip)
     {
         if (_silent is not null)

@@ -1,0 +1,272 @@
+using System.Collections;
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Routines;
+
+namespace Partsy.Engine.Scene;
+
+/// <summary>
+/// One scene change spread over frames so that none of them stalls: the cover fades in while the old scene still
+/// plays and the new scene's files are read on the thread pool; then, under the cover and with the scene frozen,
+/// the old objects are destroyed, the builder's steps run, the new objects wake, start and finish their load-time
+/// work, a little each frame within <see cref="Scenes.FrameBudgetMs"/>; then the cover fades out on the live scene.
+/// </summary>
+internal sealed class SceneLoad
+{
+    /// <summary>Longest wait for the thread pool before the change goes on without it.</summary>
+    public const double PreloadTimeoutSeconds = 5;
+
+    public enum Phase
+    {
+        FadeOut,
+        Unload,
+        Build,
+        Awake,
+        Start,
+        Work,
+        FadeIn,
+        Done,
+    }
+
+    private readonly Stopwatch _slice = new();
+    private readonly Queue<IEnumerator> _work = new();
+    private readonly Func<bool> _overBudget;
+    private IEnumerator? _steps;
+    private double _budgetMs;
+    private double _fadeOutLeft;
+    private double _fadeInLeft;
+    private double _preloadWaited;
+    private int _preloadStart;
+
+    public SceneLoad(string name)
+    {
+        Name = name;
+        _overBudget = () => _slice.Elapsed.TotalMilliseconds >= _budgetMs;
+        _fadeOutLeft = Scenes.FadeOutSeconds;
+    }
+
+    public string Name { get; private set; }
+
+    public Phase Current { get; private set; } = Phase.FadeOut;
+
+    public double MaxFrameMs { get; private set; }
+
+    public double TotalMs { get; private set; }
+
+    public int Frames { get; private set; }
+
+    /// <summary>Opacity of the cover over the screen (0..1).</summary>
+    public float CoverAlpha => Current switch
+    {
+        Phase.FadeOut => Scenes.FadeOutSeconds <= 0 ? 1f : (float)Math.Clamp(1 - _fadeOutLeft / Scenes.FadeOutSeconds, 0, 1),
+        Phase.FadeIn => Scenes.FadeInSeconds <= 0 ? 0f : (float)Math.Clamp(_fadeInLeft / Scenes.FadeInSeconds, 0, 1),
+        Phase.Done => 0f,
+        _ => 1f,
+    };
+
+    /// <summary>How far the change has come (0..1), for a progress bar on long loads.</summary>
+    public float Progress => Current switch
+    {
+        Phase.FadeOut => 0.5f * PreloadFraction,
+        Phase.Unload => 0.55f,
+        Phase.Build => 0.65f,
+        Phase.Awake => 0.8f,
+        Phase.Start => 0.85f,
+        Phase.Work => 0.9f,
+        _ => 1f,
+    };
+
+    /// <summary>Seconds the change has lasted so far (real time).</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>True while the new scene is not built yet, so a newer request may still take its place.</summary>
+    public bool CanRetarget => Current == Phase.FadeOut;
+
+    /// <summary>True while the thread pool holds up the change (hosts may wait for it between frames).</summary>
+    public bool WaitingForBackground { get; private set; }
+
+    public void Retarget(string name) => Name = name;
+
+    /// <summary>Queues load-time work of a behaviour that started during the change.</summary>
+    public void AddWork(IEnumerator work) => _work.Enqueue(work);
+
+    /// <summary>True while the new scene's starts and work may still add work.</summary>
+    public bool TakesWork => Current is Phase.Start or Phase.Work;
+
+    /// <summary>Runs this frame's share of the change; called at the end of every frame while it lasts.</summary>
+    public void Step(double budgetMs, double realDelta)
+    {
+        _budgetMs = Math.Max(0.01, budgetMs);
+        Seconds += realDelta;
+        _slice.Restart();
+        var world = World.Current;
+        switch (Current)
+        {
+            case Phase.FadeOut:
+                StepFadeOut(realDelta);
+                break;
+            case Phase.Unload:
+                if (world.UnloadSome(_overBudget))
+                {
+                    BeginBuild(world);
+                }
+                break;
+            case Phase.Build:
+                StepBuild(world);
+                break;
+            case Phase.Awake:
+                if (world.FlushAwakes(_overBudget))
+                {
+                    Current = Phase.Start;
+                }
+                break;
+            case Phase.Start:
+                if (world.RunHeldStarts(_overBudget))
+                {
+                    Current = Phase.Work;
+                }
+                break;
+            case Phase.Work:
+                StepWork(world);
+                break;
+            case Phase.FadeIn:
+                _fadeInLeft -= realDelta;
+                if (_fadeInLeft <= 0)
+                {
+                    Current = Phase.Done;
+                }
+                break;
+        }
+        _slice.Stop();
+        double ms = _slice.Elapsed.TotalMilliseconds;
+        if (Current != Phase.Done)
+        {
+            Frames++;
+            TotalMs += ms;
+            MaxFrameMs = Math.Max(MaxFrameMs, ms);
+        }
+    }
+
+    private float PreloadFraction
+    {
+        get
+        {
+            int left = BackgroundWork.PendingCount;
+            int all = Math.Max(_preloadStart, left);
+            return all == 0 ? 1f : 1f - left / (float)all;
+        }
+    }
+
+    private void StepFadeOut(double realDelta)
+    {
+        if (_fadeOutLeft == Scenes.FadeOutSeconds && _preloadStart == 0)
+        {
+            Scenes.RunPreload(Name);
+            _preloadStart = Math.Max(1, BackgroundWork.PendingCount);
+        }
+        _fadeOutLeft = Math.Max(0, _fadeOutLeft - realDelta);
+        // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in.
+        bool adopted = BackgroundWork.AdoptReady(_overBudget);
+        bool busy = BackgroundWork.Busy;
+        if (busy)
+        {
+            _preloadWaited += realDelta;
+        }
+        WaitingForBackground = busy && _fadeOutLeft <= 0;
+        if (_fadeOutLeft > 0 || !adopted || (busy && _preloadWaited < PreloadTimeoutSeconds))
+        {
+            return;
+        }
+        if (busy)
+        {
+            Debug.LogWarning($"Scene '{Name}': files still loading after {PreloadTimeoutSeconds} s; going on");
+        }
+        WaitingForBackground = false;
+        World.Current.SceneFrozen = true;
+        Current = Phase.Unload;
+        if (World.Current.UnloadSome(_overBudget))
+        {
+            BeginBuild(World.Current);
+        }
+    }
+
+    private void BeginBuild(World world)
+    {
+        Scenes.BeginScene(Name);
+        _steps = Scenes.StepsOf(Name);
+        Current = Phase.Build;
+        if (!_overBudget())
+        {
+            StepBuild(world);
+        }
+    }
+
+    private void StepBuild(World world)
+    {
+        world.ResumeBuild();
+        try
+        {
+            while (_steps is not null)
+            {
+                bool more;
+                try
+                {
+                    more = _steps.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e, $"building scene '{Name}'");
+                    more = false;
+                }
+                if (!more)
+                {
+                    _steps = null;
+                    break;
+                }
+                if (_overBudget())
+                {
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            world.SuspendBuild();
+        }
+        Current = Phase.Awake;
+    }
+
+    private void StepWork(World world)
+    {
+        while (!_overBudget())
+        {
+            // Starts made by the work (objects enabled or created) run before the scene goes live too.
+            if (!world.RunHeldStarts(_overBudget))
+            {
+                return;
+            }
+            if (_work.Count == 0)
+            {
+                world.SceneFrozen = false;
+                _fadeInLeft = Scenes.FadeInSeconds;
+                Current = _fadeInLeft > 0 ? Phase.FadeIn : Phase.Done;
+                return;
+            }
+            var top = _work.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, $"load-time work of scene '{Name}'");
+                more = false;
+            }
+            if (!more)
+            {
+                _work.Dequeue();
+            }
+        }
+    }
+}
