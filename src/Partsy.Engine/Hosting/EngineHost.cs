@@ -193,7 +193,7 @@ public abstract class EngineHost
         {
             _typicalFrameMs += Math.Sign(frameMs - _typicalFrameMs) * Math.Max(0.001, _typicalFrameMs * 0.02);
         }
-        Scenes.FrameBudgetMs = Math.Clamp(_typicalFrameMs * 1.5, 0.05, 4);
+        Scenes.FrameBudgetMs = Math.Clamp(_typicalFrameMs * 1.5, 0.01, 4);
     }
 
     private void PollInput()

@@ -59,15 +59,26 @@ public static class ImageCodec
     }
 
     /// <summary>Decodes and uploads through the current render backend; null (logged) when the bytes are no image.</summary>
-    public static Texture? ToTexture(byte[]? data, string name = "image", bool keepPixels = false)
+    public static Texture? ToTexture(byte[]? data, string name = "image", bool keepPixels = false, string? sourcePath = null)
     {
         var img = Decode(data, name);
-        return img is null ? null : CreateTexture(img, name, keepPixels);
+        return img is null ? null : CreateTexture(img, name, keepPixels, sourcePath);
     }
 
-    public static Texture CreateTexture(DecodedImage image, string name, bool keepPixels = false)
+    /// <summary>Uploads decoded pixels; a texture read from a file names it, so a bench replay reads it again.</summary>
+    public static Texture CreateTexture(DecodedImage image, string name, bool keepPixels = false, string? sourcePath = null)
     {
-        var t = Graphics.Backend.CreateTexture(image.Width, image.Height, image.Rgba, name);
+        Texture t;
+        Graphics.CreatingFromFile = sourcePath is not null;
+        try
+        {
+            t = Graphics.Backend.CreateTexture(image.Width, image.Height, image.Rgba, name);
+        }
+        finally
+        {
+            Graphics.CreatingFromFile = false;
+        }
+        t.SourcePath = sourcePath ?? t.SourcePath;
         if (keepPixels)
         {
             t.Pixels = image.Rgba;

@@ -170,6 +170,9 @@ public static class Graphics
     /// <summary>A texture a replay can recreate: the texture, and its pixels when it was made in memory.</summary>
     public readonly record struct TrackedTexture(Texture Texture, byte[]? Pixels, bool RenderTarget);
 
+    /// <summary>True while a texture read from a file is being created: its pixels need no copy for a replay.</summary>
+    internal static bool CreatingFromFile { get; set; }
+
     /// <summary>Backends call this for every texture they create; it is kept only while recording.</summary>
     public static void NoteTextureCreated(Texture texture, ReadOnlySpan<byte> rgba, bool renderTarget = false)
     {
@@ -178,7 +181,7 @@ public static class Graphics
             return;
         }
         byte[]? pixels = null;
-        if (!renderTarget && texture.SourcePath is null && rgba.Length == texture.Width * texture.Height * 4 && rgba.Length > 0)
+        if (!renderTarget && !CreatingFromFile && texture.SourcePath is null && rgba.Length == texture.Width * texture.Height * 4 && rgba.Length > 0)
         {
             pixels = rgba.ToArray();
         }

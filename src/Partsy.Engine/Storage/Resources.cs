@@ -357,8 +357,7 @@ public static partial class Resources
             var decoded = prefetch.GetAwaiter().GetResult();
             if (decoded is not null)
             {
-                var fetched = ImageCodec.CreateTexture(decoded, rel);
-                fetched.SourcePath = file;
+                var fetched = ImageCodec.CreateTexture(decoded, rel, sourcePath: file);
                 Textures[file] = fetched;
                 return fetched;
             }
@@ -378,7 +377,7 @@ public static partial class Resources
             Debug.LogError($"resource '{rel}': cannot read '{file}': {e.Message}");
             return null;
         }
-        var texture = ImageCodec.ToTexture(bytes, rel);
+        var texture = ImageCodec.ToTexture(bytes, rel, sourcePath: file);
         if (texture is null)
         {
             return null;
