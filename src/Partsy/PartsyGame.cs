@@ -47,8 +47,8 @@ public sealed class PartsyGame : IGame
         audio.AudioController.Reset();
         audio.NativeSoundAndroid.Reset();
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
-        Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build);
-        Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build);
+        Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build, scenes.PacksSceneBuilder.Preload);
+        Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build, scenes.ItemsSceneBuilder.Preload);
         Scenes.Register(SceneNames.GameScene, scenes.GameSceneBuilder.Build);
         GameCounters.Add("cars_won", 0);
         Scenes.Register(SceneNames.PrizeScene, scenes.PrizeSceneBuilder.Build);

@@ -76,6 +76,7 @@ public abstract class EngineHost
         Reactive.Install();
         Rng.Init(Options.Seed ?? Environment.TickCount);
         DataFolder.Use(Options.DataDir);
+        AssetIndex.Seal();
         Debug.SetFileSink(RotatingFileLog.Open(DataFolder.Path));
         Prefs.Load(DataFolder.Path);
 

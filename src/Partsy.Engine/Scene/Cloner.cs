@@ -12,8 +12,12 @@ namespace Partsy.Engine.Scene;
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly ConcurrentDictionary<Type, bool> HoldsReferences = new();
+
+    // A shallow copy through a delegate over object.MemberwiseClone: much cheaper than a reflection call per object.
+    private static readonly Func<object, object> ShallowCopy = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
@@ -63,7 +67,7 @@ internal static class Cloner
         var srcT = src.Transform;
         if (srcT.GetType() != typeof(Transform))
         {
-            var t = (Transform)MemberwiseCloneMethod.Invoke(srcT, null)!;
+            var t = (Transform)ShallowCopy(srcT);
             t.ResetAfterShallowCopy();
             dst.AddComponentUnregistered(t);
         }
@@ -77,7 +81,7 @@ internal static class Cloner
             {
                 continue;
             }
-            var cc = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+            var cc = (Component)ShallowCopy(c);
             cc.ResetAfterShallowCopy();
             dst.AddComponentUnregistered(cc);
             map.Map[c] = cc;
@@ -147,7 +151,9 @@ internal static class Cloner
         }
     }
 
-    private static bool ContainsReferences(Type t)
+    private static bool ContainsReferences(Type t) => HoldsReferences.GetOrAdd(t, FindReferences);
+
+    private static bool FindReferences(Type t)
         => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             .Any(f => !f.FieldType.IsValueType || (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && ContainsReferences(f.FieldType)));
 

@@ -240,13 +240,17 @@ internal sealed class SceneLoad
     {
         while (!_overBudget())
         {
-            // Starts made by the work (objects enabled or created) run before the scene goes live too.
-            if (!world.RunHeldStarts(_overBudget))
-            {
-                return;
-            }
+            // Once the work is done the starts it caused run (and may queue more work) before the scene goes live.
             if (_work.Count == 0)
             {
+                if (!world.FlushAwakes(_overBudget) || !world.RunHeldStarts(_overBudget))
+                {
+                    return;
+                }
+                if (_work.Count > 0)
+                {
+                    continue;
+                }
                 world.SceneFrozen = false;
                 _fadeInLeft = Scenes.FadeInSeconds;
                 Current = _fadeInLeft > 0 ? Phase.FadeIn : Phase.Done;

@@ -90,8 +90,10 @@ public static class Scenes
     public static bool LoadPending => _requested is not null;
 
     /// <summary>
-    /// Work a behaviour needs done before its scene's first frame. During a spread change it runs a step (up to each
-    /// yield) at a time within the frames' budget before the scene goes live; otherwise it runs to its end at once.
+    /// Work a behaviour needs done before its scene's first frame (typically from its Start). During a spread change
+    /// it runs a step (up to each yield) at a time within the frames' budget before the scene goes live; otherwise
+    /// it runs to its end at once. Objects it makes wake as usual (a step that sets fields before Awake opens its
+    /// own build scope); their Start waits until the work is over.
     /// </summary>
     public static void BeforeFirstFrame(IEnumerator work)
     {

@@ -113,13 +113,13 @@ public static partial class Resources
     /// <summary>Prefetches every sound of a folder and its subfolders.</summary>
     public static void PrefetchClipFolder(string folder)
     {
-        if (!TryNormalize(folder, out var rel) || !Directory.Exists(Assets.FullPath(rel)))
+        if (!TryNormalize(folder, out var rel) || !AssetIndex.DirectoryExists(Assets.FullPath(rel)))
         {
             return;
         }
         try
         {
-            foreach (var file in Directory.EnumerateFiles(Assets.FullPath(rel), "*.*", SearchOption.AllDirectories))
+            foreach (var file in AssetIndex.FilesOf(Assets.FullPath(rel), "", recursive: true))
             {
                 if (Array.IndexOf(ClipExtensions, Path.GetExtension(file).ToLowerInvariant()) >= 0)
                 {
@@ -163,7 +163,7 @@ public static partial class Resources
     private static string? FindClipFile(string rel)
     {
         var ext = Path.GetExtension(rel).ToLowerInvariant();
-        if (Array.IndexOf(ClipExtensions, ext) >= 0 && File.Exists(Assets.FullPath(rel)))
+        if (Array.IndexOf(ClipExtensions, ext) >= 0 && AssetIndex.FileExists(Assets.FullPath(rel)))
         {
             return Assets.FullPath(rel);
         }

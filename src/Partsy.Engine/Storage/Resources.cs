@@ -27,6 +27,10 @@ public static partial class Resources
     private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Task<DecodedImage?>> Prefetched = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+
+    // Read settings of sprites and sheets, kept with the texts they come from.
+    private static readonly Dictionary<string, SpriteMeta.Settings> SpriteSettings = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string File, int Width, int Height), List<SpriteMeta.Cut>> SheetCuts = new();
     private static IRenderBackend? _texturesBackend;
 
     /// <summary>Textures in the cache.</summary>
@@ -41,19 +45,19 @@ public static partial class Resources
         }
         foreach (var ext in TextExtensions)
         {
-            if (File.Exists(Assets.FullPath(rel + ext)))
+            if (AssetIndex.FileExists(Assets.FullPath(rel + ext)))
             {
                 return true;
             }
         }
         foreach (var ext in ClipExtensions)
         {
-            if (File.Exists(Assets.FullPath(rel + ext)))
+            if (AssetIndex.FileExists(Assets.FullPath(rel + ext)))
             {
                 return true;
             }
         }
-        return File.Exists(Assets.FullPath(rel + ".png")) || Directory.Exists(Assets.FullPath(rel));
+        return AssetIndex.FileExists(Assets.FullPath(rel + ".png")) || AssetIndex.DirectoryExists(Assets.FullPath(rel));
     }
 
     /// <summary>
@@ -69,7 +73,7 @@ public static partial class Resources
         }
         SyncBackend();
         string file = Assets.FullPath(rel + ".png");
-        if (Textures.ContainsKey(file) || Prefetched.ContainsKey(file) || !File.Exists(file))
+        if (Textures.ContainsKey(file) || Prefetched.ContainsKey(file) || !AssetIndex.FileExists(file))
         {
             return;
         }
@@ -130,13 +134,13 @@ public static partial class Resources
             return;
         }
         var dir = Assets.FullPath(rel);
-        if (!Directory.Exists(dir))
+        if (!AssetIndex.DirectoryExists(dir))
         {
             return;
         }
         try
         {
-            foreach (var file in Directory.EnumerateFiles(dir, "*.png", recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+            foreach (var file in AssetIndex.FilesOf(dir, ".png", recursive))
             {
                 var sub = Path.GetRelativePath(Assets.Root, file).Replace('\\', '/');
                 Prefetch(sub[..^4]);
@@ -210,7 +214,12 @@ public static partial class Resources
         }
         if (meta is not null)
         {
-            settings = SpriteMeta.ReadSprite(meta, metaPath);
+            var metaFile = Assets.FullPath(metaPath);
+            if (!SpriteSettings.TryGetValue(metaFile, out settings))
+            {
+                settings = SpriteMeta.ReadSprite(meta, metaPath);
+                SpriteSettings[metaFile] = settings;
+            }
         }
         return new Sprite(texture, new Maths.Rect(0, 0, texture.Width, texture.Height), settings.Pivot, settings.PixelsPerUnit, LastSegment(rel))
         {
@@ -245,12 +254,12 @@ public static partial class Resources
         {
             return [];
         }
-        if (File.Exists(Assets.FullPath(rel + ".png")))
+        if (AssetIndex.FileExists(Assets.FullPath(rel + ".png")))
         {
             return SpritesOf(rel);
         }
         var dir = Assets.FullPath(rel);
-        if (!Directory.Exists(dir))
+        if (!AssetIndex.DirectoryExists(dir))
         {
             Debug.LogError($"resource '{rel}': no {rel}.png or folder {rel} under '{Assets.Root}'");
             return [];
@@ -258,7 +267,7 @@ public static partial class Resources
         string[] names;
         try
         {
-            var files = Directory.GetFiles(dir, "*.png");
+            var files = AssetIndex.FilesOf(dir, ".png", recursive: false).ToArray();
             names = new string[files.Length];
             for (int i = 0; i < files.Length; i++)
             {
@@ -325,10 +334,15 @@ public static partial class Resources
         {
             return null;
         }
-        var cuts = SpriteMeta.ReadSheet(sheetJson, rel + SheetSuffix, texture.Width, texture.Height, LastSegment(rel));
-        if (cuts is null)
+        var key = (Assets.FullPath(rel), texture.Width, texture.Height);
+        if (!SheetCuts.TryGetValue(key, out var cuts))
         {
-            return null;
+            cuts = SpriteMeta.ReadSheet(sheetJson, rel + SheetSuffix, texture.Width, texture.Height, LastSegment(rel));
+            if (cuts is null)
+            {
+                return null;
+            }
+            SheetCuts[key] = cuts;
         }
         var sprites = new Sprite[cuts.Count];
         for (int i = 0; i < cuts.Count; i++)
@@ -362,7 +376,7 @@ public static partial class Resources
                 return fetched;
             }
         }
-        if (!File.Exists(file))
+        if (!AssetIndex.FileExists(file))
         {
             Debug.LogError($"resource '{rel}': no {rel}.png under '{Assets.Root}'");
             return null;
@@ -405,7 +419,7 @@ public static partial class Resources
         {
             return cached;
         }
-        return File.Exists(file) ? ReadCachedText(rel, file) : null;
+        return AssetIndex.FileExists(file) ? ReadCachedText(rel, file) : null;
     }
 
     private static string? ReadCachedText(string rel, string file)
@@ -428,14 +442,19 @@ public static partial class Resources
     }
 
     /// <summary>Forgets cached texts (tests that rewrite packaged files between loads).</summary>
-    public static void ForgetTexts() => Texts.Clear();
+    public static void ForgetTexts()
+    {
+        Texts.Clear();
+        SpriteSettings.Clear();
+        SheetCuts.Clear();
+    }
 
     private static string? FindFile(string rel, string[] extensions, bool allowExact)
     {
         foreach (var ext in extensions)
         {
             var f = Assets.FullPath(rel + ext);
-            if (File.Exists(f))
+            if (AssetIndex.FileExists(f))
             {
                 return f;
             }
@@ -443,7 +462,7 @@ public static partial class Resources
         if (allowExact && Path.HasExtension(rel))
         {
             var f = Assets.FullPath(rel);
-            if (File.Exists(f))
+            if (AssetIndex.FileExists(f))
             {
                 return f;
             }

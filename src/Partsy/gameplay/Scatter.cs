@@ -53,8 +53,9 @@ public static class Scatter
             {
                 list.Add(new ScaleZone(j, Fit(sizes[i], zones[j])));
             }
-            // A stable sort: equal factors keep the zone order.
-            var sorted = list.Select((z, k) => (z, k)).OrderBy(t => t.z.scale).ThenBy(t => t.k).Select(t => t.z).ToList();
+            // Equal factors keep the zone order (the zones were added in order).
+            list.Sort(static (a, b) => a.scale != b.scale ? a.scale.CompareTo(b.scale) : a.indexZone.CompareTo(b.indexZone));
+            var sorted = list;
             candidates[i] = sorted;
             int good = 0;
             foreach (var c in sorted)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Partsy.core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Scene;
@@ -25,28 +26,31 @@ public sealed class ItemsSceneController : Behaviour
 
     protected override void Start()
     {
-        ItemsView();
+        var pack = GameController.Data.FindPack(GameController.PlayerData.CurrPackKey);
+        // The background gets its sprite at once: the strip measures it when it starts, right after.
+        if (pack is not null && _bg is not null)
+        {
+            _bg.Sprite = pack.Bg;
+        }
+        Scenes.BeforeFirstFrame(ItemsView(pack));
         _backBtn?.OnClick.AddListener(ClickBack);
     }
 
-    private void ItemsView()
+    /// <summary>The pack's picture cards, one per step, then the ring around the current picture.</summary>
+    private IEnumerator ItemsView(PackData? pack)
     {
         var player = GameController.PlayerData;
-        var pack = GameController.Data.FindPack(player.CurrPackKey);
         if (pack is null)
         {
             Debug.LogError($"items menu: no pack '{player.CurrPackKey}'");
-            return;
-        }
-        if (_bg is not null)
-        {
-            _bg.Sprite = pack.Bg;
+            yield break;
         }
         if (_scroll is null || _menuItemBtnPref is null)
         {
             Debug.LogError("items menu: no carousel or entry template");
-            return;
+            yield break;
         }
+        yield return null;
         var icons = pack.LoadItemsIco();
         var items = pack.Items;
         var elements = new RectTransform[items.Length];
@@ -62,10 +66,11 @@ public sealed class ItemsSceneController : Behaviour
             {
                 selected = i;
             }
+            yield return null;
         }
         if (elements.Length == 0)
         {
-            return;
+            yield break;
         }
         // Decode the pictures of the pack (and the assembly scene's own art) while the child chooses.
         Resources.PrefetchFolder("Sprites/Items/" + pack.PackId, recursive: true);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Partsy.audio;
 using Partsy.core;
 using Partsy.Engine.Diagnostics;
@@ -40,7 +41,7 @@ public sealed class PacksSceneController : Behaviour
     protected override void Start()
     {
         _settingBtn?.OnClick.AddListener(OpenSetting);
-        PackView();
+        Scenes.BeforeFirstFrame(PackView());
         WindowController.OnOpen += OnOpenWindow;
         WindowController.OnClose += OnCloseWindow;
         _subscribed = true;
@@ -56,12 +57,13 @@ public sealed class PacksSceneController : Behaviour
         }
     }
 
-    private void PackView()
+    /// <summary>The carousel's entries, one per step, then the ring around the current pack.</summary>
+    private IEnumerator PackView()
     {
         if (_scroll is null || _menuItemBtnPref is null)
         {
             Debug.LogError("packs menu: no carousel or entry template");
-            return;
+            yield break;
         }
         var packs = GameController.Data.PackDatas;
         var current = GameController.PlayerData.CurrPackKey;
@@ -80,10 +82,12 @@ public sealed class PacksSceneController : Behaviour
             {
                 selected = i;
             }
+            yield return null;
         }
         for (int j = 0; j < _extraItemToScroll.Length; j++)
         {
             elements[packs.Length + j] = Instantiate(_extraItemToScroll[j]);
+            yield return null;
         }
         _scroll.Init(elements);
         if (selected >= 0)

@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Numerics;
+using Partsy.core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 using Partsy.menus;
 
@@ -18,13 +21,26 @@ public static class ItemsSceneBuilder
 
     public const string Back = "Sprites/UI/back";
 
-    public static void Build()
+    /// <summary>Reads the menu's pictures ahead: its own, the pack's landscape and its picture cards.</summary>
+    public static void Preload()
     {
         MenuKit.Prefetch(Back, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow);
+        if (GameController.Data.FindPack(GameController.PlayerData.CurrPackKey) is { } pack)
+        {
+            Resources.Prefetch(PackData.bgFolder + "/" + pack._bgName);
+            Resources.Prefetch(PackData.iconsFolder + "/" + pack._itemsIconsAtlas);
+        }
+        MenuKit.PreloadSounds();
+    }
+
+    /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>
+    public static IEnumerable Build()
+    {
         UiKit.Camera(new Color(0.55f, 0.8f, 1f));
         // The controller starts first: it gives the background its sprite before the strip measures it.
         var controller = new GameObject("ItemsSceneController").AddComponent<ItemsSceneController>();
         MenuKit.Music();
+        yield return null;
 
         var canvas = UiKit.Canvas("Canvas");
         var ui = canvas.Transform;
@@ -32,13 +48,17 @@ public static class ItemsSceneBuilder
         // The pack's landscapes are 1024 pixels high; shown at the full screen height.
         bg._bg!.PixelsPerUnitMultiplier = 100f * 1024f / (MenuKit.ArtPixelsPerUnit * UiKit.Reference.Y);
 
+        yield return null;
         var scroll = MenuKit.Carousel(ui, yOffset: -20);
         bg._unlimScroll = scroll;
+        yield return null;
         MenuKit.Arrows(ui, scroll);
+        yield return null;
 
         var back = UiKit.Node("Back", ui, new Vector2(0, 1), new Vector2(170), new Vector2(120, -115));
         var backBtn = UiKit.Button(back, MenuKit.Sprite(Back), null);
 
+        yield return null;
         MenuItemBtn entry;
         using (World.Current.Authoring())
         {

@@ -161,6 +161,18 @@ public static class MenuKit
         return bg;
     }
 
+    /// <summary>Sound folders read ahead with the first scene change; the sounds then stay decoded for the run.</summary>
+    public static readonly string[] SoundFolders = ["Sounds", "Vellosound"];
+
+    /// <summary>Reads every sound of the game ahead on the thread pool (a sound already read is skipped).</summary>
+    public static void PreloadSounds()
+    {
+        foreach (var folder in SoundFolders)
+        {
+            Resources.PrefetchClipFolder(folder);
+        }
+    }
+
     /// <summary>The menus' music, one clip shared by both menus so it plays on across them.</summary>
     public static void Music()
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Partsy.core;
 using Partsy.Engine.Maths;
@@ -26,10 +27,12 @@ public static class PacksSceneBuilder
     public const string Settings = "Sprites/UI/settings";
     public const string Garage = "Sprites/UI/garage";
 
-    public static void Build()
+    /// <summary>
+    /// Reads the scene's pictures and sounds ahead on the thread pool: the pack icons are for the controller's start,
+    /// the back button for the items menu that comes next.
+    /// </summary>
+    public static void Preload()
     {
-        // The pictures decode side by side while the scene is laid out; the pack icons are for the controller's start,
-        // the back button for the items menu that comes next.
         MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
             MessageWndTemplate.Panel, MessageWndTemplate.Key, MessageWndTemplate.CloseIcon, ItemsSceneBuilder.Back);
         var data = GameController.Data;
@@ -37,14 +40,21 @@ public static class PacksSceneBuilder
         {
             Resources.Prefetch(data._packIcoFolder + "/" + pack.NmeIco);
         }
+        MenuKit.PreloadSounds();
+    }
 
+    /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>
+    public static IEnumerable Build()
+    {
         UiKit.Camera(new Color(0.55f, 0.8f, 1f));
         var controller = new GameObject("PacksSceneController").AddComponent<PacksSceneController>();
         MenuKit.Music();
+        yield return null;
 
         var canvas = UiKit.Canvas("Canvas");
         var ui = canvas.Transform;
         UiKit.Image(UiKit.Fill("Sky", ui), MenuKit.Sprite(Sky));
+        yield return null;
 
         // The strips lie under the carousel, so they are made first and given the carousel once it exists.
         var farClouds = MenuKit.Strip("CloudsFar", ui, MenuKit.Sprite(Clouds), 300, 330, null, 0.25f);
@@ -52,17 +62,21 @@ public static class PacksSceneBuilder
         var sun = UiKit.Node("Sun", ui, new Vector2(0, 1), new Vector2(300), new Vector2(250, -190));
         UiKit.Image(sun, MenuKit.Sprite(Sun));
         var hills = MenuKit.Strip("Hills", ui, MenuKit.Sprite(Hills), 380, -350, null, 0.6f);
+        yield return null;
 
         var scroll = MenuKit.Carousel(ui);
         farClouds._unlimScroll = scroll;
         hills._unlimScroll = scroll;
         new GameObject("CloudsDrift", ui).AddComponent<StripDrift>()._strip = farClouds;
+        yield return null;
         MenuKit.Arrows(ui, scroll);
+        yield return null;
 
         var settings = UiKit.Node(Partsy.settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
 
         var windows = UiKit.Canvas("Windows", sortingOrder: 10);
+        yield return null;
 
         MenuItemBtn entry;
         RectTransform garage;
@@ -70,7 +84,15 @@ public static class PacksSceneBuilder
         using (World.Current.Authoring())
         {
             entry = MenuKit.MenuItemTemplate("Pack_", TileSize, PackIconPixels);
+        }
+        yield return null;
+        using (World.Current.Authoring())
+        {
             garage = GarageTemplate();
+        }
+        yield return null;
+        using (World.Current.Authoring())
+        {
             window = MessageWndTemplate.Build();
         }
 
