@@ -49,10 +49,10 @@ public sealed class PartsyGame : IGame
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
         Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build, scenes.PacksSceneBuilder.Preload);
         Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build, scenes.ItemsSceneBuilder.Preload);
-        Scenes.Register(SceneNames.GameScene, scenes.GameSceneBuilder.Build);
+        Scenes.Register(SceneNames.GameScene, scenes.GameSceneBuilder.Build, scenes.GameSceneBuilder.Preload);
         GameCounters.Add("cars_won", 0);
-        Scenes.Register(SceneNames.PrizeScene, scenes.PrizeSceneBuilder.Build);
-        Scenes.Register(SceneNames.CarScene, scenes.CarSceneBuilder.Build);
+        Scenes.Register(SceneNames.PrizeScene, scenes.PrizeSceneBuilder.Build, scenes.PrizeSceneBuilder.Preload);
+        Scenes.Register(SceneNames.CarScene, scenes.CarSceneBuilder.Build, scenes.CarSceneBuilder.Preload);
         Placeholders.Clear();
         foreach (var name in SceneNames.All)
         {

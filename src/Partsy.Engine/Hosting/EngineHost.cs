@@ -185,7 +185,7 @@ public abstract class EngineHost
     }
 
     /// <summary>
-    /// A scene change may spend about half again a typical frame per frame: it never shows as a stall, and on a
+    /// A scene change may spend about one more typical frame per frame: it never shows as a stall, and on a
     /// display's refresh it still takes only a few frames.
     /// </summary>
     private void PaceSceneLoads(double frameMs)
@@ -194,7 +194,7 @@ public abstract class EngineHost
         {
             _typicalFrameMs += Math.Sign(frameMs - _typicalFrameMs) * Math.Max(0.001, _typicalFrameMs * 0.02);
         }
-        Scenes.FrameBudgetMs = Math.Clamp(_typicalFrameMs * 1.5, 0.01, 4);
+        Scenes.FrameBudgetMs = Math.Clamp(_typicalFrameMs, 0.01, 4);
     }
 
     private void PollInput()

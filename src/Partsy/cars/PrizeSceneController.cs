@@ -87,7 +87,8 @@ public sealed class PrizeSceneController : Behaviour
         saves.AddNew(car);
         GameCounters.Add("cars_won");
         Debug.Log("prize car " + car);
-        StartCoroutine(data.LoadCars([car], null, cars =>
+        // The car is built before the scene's first frame, so it is there when the gift opens.
+        Scenes.BeforeFirstFrame(data.LoadCars([car], null, cars =>
         {
             if (cars.Length == 0 || cars[0] is null)
             {

@@ -1,3 +1,4 @@
+using System.Collections;
 using Partsy.ads;
 using Partsy.animation;
 using Partsy.audio;
@@ -37,10 +38,21 @@ public sealed class GameSceneController : Behaviour
     {
         _closeBtn?.OnClick.AddListener(GoToItemMenu);
         _prizeBtn?.GameObject.SetActive(false);
-        var item = CreateItem();
+        Scenes.BeforeFirstFrame(CreateItem());
+    }
+
+    /// <summary>The picture, a part per step, then its hint hand, its end and the balloons wired to it.</summary>
+    private IEnumerator CreateItem()
+    {
+        ItemObj? item = null;
+        foreach (var step in ItemSteps())
+        {
+            item = step ?? item;
+            yield return null;
+        }
         if (item is null)
         {
-            return;
+            yield break;
         }
         Item = item;
         if (_banner is not null)
@@ -62,14 +74,14 @@ public sealed class GameSceneController : Behaviour
         _baloons?.RemoveOnDestroyLastBalloon(OnDestroyLastBalloon);
     }
 
-    /// <summary>The current picture; a missing template falls back to the pack's first picture, then to the first pack's.</summary>
-    private ItemObj? CreateItem()
+    /// <summary>The current picture; a missing file falls back to the pack's first picture, then to the first pack's.</summary>
+    private IEnumerable<ItemObj?> ItemSteps()
     {
         var player = GameController.PlayerData;
-        var template = string.IsNullOrEmpty(player.CurrPackKey) || string.IsNullOrEmpty(player.CurrItemKey)
+        var data = string.IsNullOrEmpty(player.CurrPackKey) || string.IsNullOrEmpty(player.CurrItemKey)
             ? null
-            : ItemTemplates.Load(player.CurrPackKey, player.CurrItemKey, _templateParts);
-        if (template is null)
+            : ItemTemplates.Read(player.CurrPackKey, player.CurrItemKey);
+        if (data is null)
         {
             var pack = GameController.Data.FindPack(player.CurrPackKey) ?? FirstPack();
             if (pack is not null && pack.Items.Length > 0)
@@ -77,18 +89,26 @@ public sealed class GameSceneController : Behaviour
                 Debug.LogWarning($"GameScene: falling back to picture '{pack.Items[0].name}' of pack '{pack.PackId}'");
                 player.CurrPackKey = pack.PackId;
                 player.CurrItemKey = pack.Items[0].name;
-                template = ItemTemplates.Load(pack.PackId, pack.Items[0].name, _templateParts);
+                data = ItemTemplates.Read(pack.PackId, pack.Items[0].name);
             }
         }
-        if (template is null)
+        GameObject? root = null;
+        if (data is not null)
+        {
+            foreach (var step in ItemTemplates.BuildSteps(data, ItemTemplates.PathOf(player.CurrPackKey!, player.CurrItemKey!), _templateParts ?? new ItemTemplates.SceneParts()))
+            {
+                root = step ?? root;
+                yield return null;
+            }
+        }
+        if (root is null)
         {
             Debug.LogError("GameScene: no picture to assemble; back to the items menu");
             Scenes.Load(SceneNames.ItemsScene);
-            return null;
+            yield break;
         }
-        var copy = Instantiate(template);
-        copy.Transform.Position = new System.Numerics.Vector3(0, 0, 0);
-        return copy.GetComponent<ItemObj>();
+        root.Transform.Position = new System.Numerics.Vector3(0, 0, 0);
+        yield return root.GetComponent<ItemObj>();
     }
 
     private static PackData? FirstPack()

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Partsy.animation;
 using Partsy.audio;
@@ -48,7 +49,10 @@ public sealed class ItemObj : Behaviour
         }
     }
 
-    protected override void Start()
+    protected override void Start() => Scenes.BeforeFirstFrame(SetUp());
+
+    /// <summary>The parts' places, one per step, then the scatter and the sounds.</summary>
+    private IEnumerator SetUp()
     {
         int n = _parts.Length;
         _finishZones = new FinishPartZone[n];
@@ -74,6 +78,7 @@ public sealed class ItemObj : Behaviour
                 _finishZones[i] = zone;
             }
             part.DragPart.OnEndMove += OnEndAutoMove;
+            yield return null;
         }
         Mix();
         var mine = new List<FinishPartZone>(n);

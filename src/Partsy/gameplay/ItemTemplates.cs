@@ -7,6 +7,7 @@ using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Physics2D;
 using Partsy.Engine.Rendering;
+using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 
@@ -15,7 +16,7 @@ namespace Partsy.gameplay;
 /// <summary>
 /// Builds a picture template from its file "Prefabs/&lt;pack&gt;/&lt;picture&gt;": the item with its parts at their
 /// assembled places, the silhouette under them, the scatter zones, the decorations and strips of the finish, the
-/// finish animations and the picture's sounds. The template lives outside the world; the scene creates a copy.
+/// finish animations and the picture's sounds: as a template outside the world, or straight into the scene.
 /// </summary>
 public static class ItemTemplates
 {
@@ -59,137 +60,226 @@ public static class ItemTemplates
 
     public static string PathOf(string pack, string picture) => "Prefabs/" + pack + "/" + picture;
 
-    /// <summary>The template of a picture, or null (with a log line) when its file is missing or unusable.</summary>
-    public static GameObject? Load(string pack, string picture, SceneParts? scene)
+    // Read picture files by full path: they are read once (ahead, on the thread pool, when the scene is on its way).
+    private static readonly Dictionary<string, ItemTemplateData> ReadFiles = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Task<ItemTemplateData?>> Reading = new(StringComparer.Ordinal);
+
+    /// <summary>Starts reading a picture's file and decoding its sprites on the thread pool.</summary>
+    public static void Prefetch(string pack, string picture)
     {
         var path = PathOf(pack, picture);
+        var file = Assets.FullPath(path + ".json");
+        Resources.PrefetchFolder("Sprites/Items/" + pack + "/" + picture);
+        if (ReadFiles.ContainsKey(file) || Reading.ContainsKey(file))
+        {
+            return;
+        }
+        var task = Task.Run(() =>
+        {
+            try
+            {
+                return File.Exists(file) ? Json.Parse<ItemTemplateData>(File.ReadAllText(file), path) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        });
+        Reading[file] = task;
+        BackgroundWork.Track(task);
+    }
+
+    /// <summary>A picture's read file, or null (with a log line) when it is missing or unusable.</summary>
+    public static ItemTemplateData? Read(string pack, string picture)
+    {
+        var path = PathOf(pack, picture);
+        var file = Assets.FullPath(path + ".json");
+        if (ReadFiles.TryGetValue(file, out var known))
+        {
+            return known;
+        }
+        if (Reading.Remove(file, out var ahead) && ahead.GetAwaiter().GetResult() is { } fetched)
+        {
+            ReadFiles[file] = fetched;
+            return fetched;
+        }
         if (!Resources.Exists(path))
         {
             Debug.LogError($"picture '{path}' does not exist");
             return null;
         }
         var data = Resources.LoadJson<ItemTemplateData>(path);
+        if (data is not null)
+        {
+            ReadFiles[file] = data;
+        }
+        return data;
+    }
+
+    /// <summary>The template of a picture, or null (with a log line) when its file is missing or unusable.</summary>
+    public static GameObject? Load(string pack, string picture, SceneParts? scene)
+    {
+        var data = Read(pack, picture);
         if (data is null)
         {
             return null;
         }
         using (World.Current.Authoring())
         {
-            return Build(data, path, scene ?? new SceneParts());
+            return Build(data, PathOf(pack, picture), scene ?? new SceneParts());
         }
     }
 
     /// <summary>Builds the template objects of a read template (call inside an authoring scope).</summary>
     public static GameObject? Build(ItemTemplateData data, string path, SceneParts scene)
     {
-        var root = new GameObject("Item " + data.Pack + "/" + data.Key);
-        var picture = new GameObject(PictureNode, root.Transform);
-        string kind = KindOf(data);
+        GameObject? root = null;
+        foreach (var step in BuildSteps(data, path, scene))
+        {
+            root = step ?? root;
+        }
+        return root;
+    }
 
+    /// <summary>
+    /// Builds a picture a part per step; the last step gives its root (none when the picture is unusable). Outside
+    /// an authoring scope the picture is built straight into the scene: every step sets the fields of what it
+    /// makes before those objects wake.
+    /// </summary>
+    public static IEnumerable<GameObject?> BuildSteps(ItemTemplateData data, string path, SceneParts scene)
+    {
+        var world = World.Current;
+        GameObject root, picture;
+        string kind = KindOf(data);
         var hide = new List<GameObject>();
         var show = new List<GameObject>();
-        if (data.Silhouette is { } sil && LoadSprite(sil.Sprite, path) is { } silSprite)
+        using (world.Build())
         {
-            var sr = SpriteObject("Silhouette", silSprite, Vec(sil.Position), "Default", -100, picture.Transform);
-            hide.Add(sr.GameObject);
+            root = new GameObject("Item " + data.Pack + "/" + data.Key);
+            picture = new GameObject(PictureNode, root.Transform);
+            if (data.Silhouette is { } sil && LoadSprite(sil.Sprite, path) is { } silSprite)
+            {
+                var sr = SpriteObject("Silhouette", silSprite, Vec(sil.Position), "Default", -100, picture.Transform);
+                hide.Add(sr.GameObject);
+            }
         }
+        yield return null;
 
         var parts = new List<ItemPart>();
         var wheels = new List<RotationAnim>();
         foreach (var pd in data.Parts)
         {
-            var sprite = LoadSprite(pd.Sprite, path);
-            if (sprite is null)
+            using (world.Build())
             {
-                continue;
+                var sprite = LoadSprite(pd.Sprite, path);
+                if (sprite is not null)
+                {
+                    var part = BuildPart(pd, sprite, picture.Transform, scene);
+                    parts.Add(part);
+                    if (kind == FinishClips.Drive && IsRound(pd.Outline))
+                    {
+                        var spin = part.GameObject.AddComponent<RotationAnim>();
+                        spin._to = -360f;
+                        wheels.Add(spin);
+                    }
+                }
             }
-            var part = BuildPart(pd, sprite, picture.Transform, scene);
-            parts.Add(part);
-            if (kind == FinishClips.Drive && IsRound(pd.Outline))
-            {
-                var spin = part.GameObject.AddComponent<RotationAnim>();
-                spin._to = -360f;
-                wheels.Add(spin);
-            }
+            yield return null;
         }
         if (parts.Count == 0)
         {
             Debug.LogError($"picture '{path}' has no usable part");
-            return null;
+            EngineObject.Destroy(root);
+            yield break;
         }
 
         var decoNames = new List<string>();
-        foreach (var d in data.Decorations)
+        using (world.Build())
         {
-            if (LoadSprite(d.Sprite, path) is not { } ds)
+            foreach (var d in data.Decorations)
             {
-                continue;
+                if (LoadSprite(d.Sprite, path) is not { } ds)
+                {
+                    continue;
+                }
+                var sr = SpriteObject(d.Name, ds, Vec(d.Position), "FinishItem", d.Order * OrderStep, picture.Transform);
+                show.Add(sr.GameObject);
+                decoNames.Add(d.Name);
             }
-            var sr = SpriteObject(d.Name, ds, Vec(d.Position), "FinishItem", d.Order * OrderStep, picture.Transform);
-            show.Add(sr.GameObject);
-            decoNames.Add(d.Name);
         }
+        yield return null;
 
-        var zonesNode = new GameObject("Zones", root.Transform);
-        var bounds = data.Bounds.Length >= 4 ? new Rect(data.Bounds[0], data.Bounds[1], data.Bounds[2], data.Bounds[3]) : BoundsOf(parts);
         var zones = new List<PartZone>();
-        int zi = 0;
-        foreach (var def in ZoneLayout.For(bounds, parts.Count, scene.LeftTopClear))
+        using (world.Build())
         {
-            var zgo = new GameObject("zone-" + zi++, zonesNode.Transform);
-            zgo.Transform.LocalPosition = new Vector3(def.Anchor, 0);
-            var z = zgo.AddComponent<PartZone>();
-            z._direction = def.Direction;
-            z._size = def.Size;
-            z._margin = def.Margin;
-            zones.Add(z);
+            var zonesNode = new GameObject("Zones", root.Transform);
+            var bounds = data.Bounds.Length >= 4 ? new Rect(data.Bounds[0], data.Bounds[1], data.Bounds[2], data.Bounds[3]) : BoundsOf(parts);
+            int zi = 0;
+            foreach (var def in ZoneLayout.For(bounds, parts.Count, scene.LeftTopClear))
+            {
+                var zgo = new GameObject("zone-" + zi++, zonesNode.Transform);
+                zgo.Transform.LocalPosition = new Vector3(def.Anchor, 0);
+                var z = zgo.AddComponent<PartZone>();
+                z._direction = def.Direction;
+                z._size = def.Size;
+                z._margin = def.Margin;
+                zones.Add(z);
+            }
         }
+        yield return null;
 
         var strips = new List<SpriteRenderer>();
         var fadeIn = new List<string>();
-        var stripsNode = new GameObject("Strips", root.Transform);
-        for (int i = 0; i < data.Finish.Strips.Length; i++)
+        using (world.Build())
         {
-            var sd = data.Finish.Strips[i];
-            if (LoadSprite(sd.Sprite, path) is not { } ss)
+            var stripsNode = new GameObject("Strips", root.Transform);
+            for (int i = 0; i < data.Finish.Strips.Length; i++)
             {
-                strips.Add(null!);
-                continue;
+                var sd = data.Finish.Strips[i];
+                if (LoadSprite(sd.Sprite, path) is not { } ss)
+                {
+                    strips.Add(null!);
+                    continue;
+                }
+                var sr = SpriteObject("strip-" + i, ss, new Vector2(0, sd.Y), sd.Front ? "Effects" : "Background", sd.Front ? -50 : 1 + i, stripsNode.Transform);
+                sr.DrawMode = SpriteDrawMode.Tiled;
+                sr.Size = ss.WorldSize;
+                show.Add(sr.GameObject);
+                strips.Add(sr);
+                // The strips' tiles are cut through their pictures at the ends, so a strip sliding in would show a cut
+                // edge: they fade in where they are instead.
+                fadeIn.Add("Strips/" + sr.Name);
             }
-            var sr = SpriteObject("strip-" + i, ss, new Vector2(0, sd.Y), sd.Front ? "Effects" : "Background", sd.Front ? -50 : 1 + i, stripsNode.Transform);
-            sr.DrawMode = SpriteDrawMode.Tiled;
-            sr.Size = ss.WorldSize;
-            show.Add(sr.GameObject);
-            strips.Add(sr);
-            // The strips' tiles are cut through their pictures at the ends, so a strip sliding in would show a cut
-            // edge: they fade in where they are instead.
-            fadeIn.Add("Strips/" + sr.Name);
         }
+        yield return null;
 
-        var item = root.AddComponent<ItemObj>();
-        var focus = root.AddComponent<FocusController>();
-        var content = new GameObject("FinishZones", root.Transform);
-        item._parts = parts.ToArray();
-        item._zones = zones.ToArray();
-        item._minDist = scene.MinDist;
-        item._finishZonePref = scene.FinishZone;
-        item._finishZoneContent = content.Transform;
-        item._focusController = focus;
-        item._fullNameTakePartSound = scene.TakePartSound;
-        item._fullNameMoveBackPart = scene.MoveBackSound;
+        using (world.Build())
+        {
+            var item = root.AddComponent<ItemObj>();
+            var focus = root.AddComponent<FocusController>();
+            var content = new GameObject("FinishZones", root.Transform);
+            item._parts = parts.ToArray();
+            item._zones = zones.ToArray();
+            item._minDist = scene.MinDist;
+            item._finishZonePref = scene.FinishZone;
+            item._finishZoneContent = content.Transform;
+            item._focusController = focus;
+            item._fullNameTakePartSound = scene.TakePartSound;
+            item._fullNameMoveBackPart = scene.MoveBackSound;
 
-        var animator = root.AddComponent<Animator>();
-        animator.Enabled = false;
-        animator.Controller = FinishClips.Controller(ClipOf(data.Pack, kind), PictureNode, decoNames, fadeIn);
-        var anim = AddFinish(root, data.Pack, kind, strips, data.Finish.Strips, wheels);
-        anim._animator = animator;
-        anim._hideObjects = hide.ToArray();
-        anim._showObjects = show.ToArray();
+            var animator = root.AddComponent<Animator>();
+            animator.Enabled = false;
+            animator.Controller = FinishClips.Controller(ClipOf(data.Pack, kind), PictureNode, decoNames, fadeIn);
+            var anim = AddFinish(root, data.Pack, kind, strips, data.Finish.Strips, wheels);
+            anim._animator = animator;
+            anim._hideObjects = hide.ToArray();
+            anim._showObjects = show.ToArray();
 
-        var sound = root.AddComponent<PlayItemSound>();
-        var ambient = Resources.LoadClip(AmbientOf(kind));
-        sound._clipLoop = ambient is null ? [] : [ambient];
-        return root;
+            var sound = root.AddComponent<PlayItemSound>();
+            var ambient = Resources.LoadClip(AmbientOf(kind));
+            sound._clipLoop = ambient is null ? [] : [ambient];
+        }
+        yield return root;
     }
 
     private static ItemPart BuildPart(ItemTemplateData.PartData pd, Sprite sprite, Transform parent, SceneParts scene)

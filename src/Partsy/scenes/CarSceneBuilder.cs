@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Partsy.animation;
 using Partsy.audio;
@@ -27,25 +28,40 @@ public static class CarSceneBuilder
 
     private static readonly Color Ink = new(0.176f, 0.137f, 0.29f);
 
-    public static void Build()
+    /// <summary>Reads the garage, the cars and the sounds ahead on the thread pool.</summary>
+    public static void Preload()
+    {
+        Resources.PrefetchFolder(Sprites.TrimEnd('/'));
+        Resources.PrefetchFolder(GameController.Data.CarData._pathCarSprite, recursive: true);
+        MenuKit.Prefetch(PrizeGift.Sprites + "rays", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
+            "Sprites/UI/play", "Sprites/UI/back");
+        MenuKit.PreloadSounds();
+    }
+
+    /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>
+    public static IEnumerable Build()
     {
         UiKit.Camera(new Color(0.78f, 0.9f, 1f));
         var canvas = UiKit.Canvas("Canvas");
         var root = canvas.Transform;
+        yield return null;
 
         UiKit.Image(UiKit.Node("Background", root, new Vector2(0.5f), new Vector2(2560, 1080)), UiKit.Load(Sprites + "garage-bg"));
         var shelf = UiKit.Node("Shelf", root, new Vector2(0, 0.5f), new Vector2(0, 75), new Vector2(0, TopRowY + 3), new Vector2(0.5f, 1));
         shelf.AnchorMax = new Vector2(1, 0.5f);
         UiKit.Image(shelf, UiKit.Load(Sprites + "shelf")).Type = ImageType.Tiled;
+        yield return null;
 
         var title = UiKit.Node("Title", root, new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -60));
         UiKit.Label(title, "garage".Localize(), 64, Color.White);
+        yield return null;
 
         // With no car yet: a gift waits on the shelf, and a line below says how to win one.
         var empty = UiKit.Node("EmptyHint", root, new Vector2(0.5f), new Vector2(10, 10), Vector2.Zero);
         UiKit.Image(UiKit.Node("Gift", empty, new Vector2(0.5f), new Vector2(240, 240), new Vector2(0, TopRowY + 116)), UiKit.Load("Sprites/Game/gift"));
         UiKit.Label(UiKit.Node("Text", empty, new Vector2(0.5f), new Vector2(1300, 120), new Vector2(0, -210)), "garageEmpty".Localize(), 58, Ink);
         empty.GameObject.SetActive(false);
+        yield return null;
 
         // The scroll view: a full-screen drag area whose content holds both rows.
         var scrollRt = UiKit.Fill("Scroll", root);
@@ -63,17 +79,21 @@ public static class CarSceneBuilder
         scrollCars._secMoveToPos = 0.45f;
         var topLine = UiKit.Node("TopLine", pages, new Vector2(0, 0.5f), new Vector2(100, 10), new Vector2(0, TopRowY), new Vector2(0, 0.5f));
         var bottomLine = UiKit.Node("BottomLine", pages, new Vector2(0, 0.5f), new Vector2(100, 10), new Vector2(0, BottomRowY), new Vector2(0, 0.5f));
+        yield return null;
 
         var left = UiKit.Button(UiKit.Node("ArrowLeft", root, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(110, -110)), UiKit.Load("Sprites/UI/arrow-left"), null);
         var right = UiKit.Button(UiKit.Node("ArrowRight", root, new Vector2(1, 0.5f), new Vector2(150, 150), new Vector2(-110, -110)), UiKit.Load("Sprites/UI/arrow-right"), null);
+        yield return null;
 
         var track = UiKit.Node("ScrollBar", root, new Vector2(0.5f, 0), new Vector2(520, 34), new Vector2(-260, 48), new Vector2(0, 0.5f));
         UiKit.Image(track, UiKit.Load(Sprites + "scroll-track"));
         var thumbRt = UiKit.Node("Thumb", track, new Vector2(0, 0.5f), new Vector2(520, 34), Vector2.Zero, new Vector2(0, 0.5f));
         var thumb = UiKit.Image(thumbRt, UiKit.Load(Sprites + "scroll-thumb"));
+        yield return null;
 
         var play = UiKit.Button(UiKit.Node("Play", root, new Vector2(1, 0), new Vector2(160, 160), new Vector2(-100, 96)), UiKit.Load("Sprites/UI/play"), null);
         var close = UiKit.Button(UiKit.Node("Close", root, new Vector2(0, 1), new Vector2(140, 140), new Vector2(100, -90)), UiKit.Load("Sprites/UI/back"), null);
+        yield return null;
 
         // Presenting a car: the tint, then the front layer with the spotlight behind the lifted car.
         var tintRt = UiKit.Fill("Tint", root);
@@ -88,10 +108,13 @@ public static class CarSceneBuilder
         UiKit.Image(spotlight, UiKit.Load(PrizeGift.Sprites + "rays"));
         spotlight.GameObject.AddComponent<Animator>().Controller = Spin();
         spotlight.GameObject.SetActive(false);
+        yield return null;
 
         var progress = ProgressPane(root);
+        yield return null;
 
         var carBtn = CarButton(front);
+        yield return null;
 
         var beep = Resources.LoadClip("Sounds/Cars/beep");
         var move = new GameObject("MoveCarAnim", root).AddComponent<MoveCarAnim>();
@@ -102,6 +125,7 @@ public static class CarSceneBuilder
         move._carPosition = carPosition;
         move._beep = beep;
         move._showBtn = spotlight.GameObject;
+        yield return null;
 
         var pager = new GameObject("PageController", root).AddComponent<PageController>();
         pager._leftBtn = left;
@@ -112,6 +136,7 @@ public static class CarSceneBuilder
         pager._progressBar = track.GameObject;
         pager._scrollCars = scrollCars;
         pager.sec = 0.55f;
+        yield return null;
 
         var c = new GameObject("CarSceneController", root).AddComponent<CarSceneController>();
         c._topLine = topLine;
@@ -125,6 +150,7 @@ public static class CarSceneBuilder
         c._carBtnPref = carBtn;
         c._scrollCar = scrollCars;
         c._emptyHint = empty.GameObject;
+        yield return null;
 
         var parade = Resources.LoadClip("Sounds/Music/parade");
         if (parade is not null)

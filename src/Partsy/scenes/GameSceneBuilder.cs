@@ -1,4 +1,6 @@
+using System.Collections;
 using System.Numerics;
+using Partsy.core;
 using Partsy.ads;
 using Partsy.animation;
 using Partsy.audio;
@@ -31,18 +33,42 @@ public static class GameSceneBuilder
 
     public static readonly Color SkyTop = new(0.62f, 0.85f, 1f);
 
-    public static void Build()
+    /// <summary>Reads the scene's art, the current picture and the sounds ahead on the thread pool.</summary>
+    public static void Preload()
+    {
+        Resources.PrefetchFolder("Sprites/Game");
+        Resources.Prefetch("Sprites/UI/panel");
+        var player = GameController.PlayerData;
+        if (!string.IsNullOrEmpty(player.CurrPackKey) && !string.IsNullOrEmpty(player.CurrItemKey))
+        {
+            ItemTemplates.Prefetch(player.CurrPackKey, player.CurrItemKey);
+        }
+        MenuKit.PreloadSounds();
+    }
+
+    /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>
+    public static IEnumerable Build()
     {
         UiKit.Camera(SkyTop);
         var sky = UiKit.Sprite("Sky", UiKit.Load("Sprites/Game/sky"), new Vector3(0, 0, 5), "Background", -10);
         sky.GameObject.AddComponent<CoverView>()._sprite = sky;
+        yield return null;
 
         var canvas = UiKit.Canvas("Canvas");
         var close = UiKit.Button(UiKit.Node("Close", canvas.Transform, new Vector2(0, 1), new Vector2(CloseSize, CloseSize),
             new Vector2(CloseMargin + CloseSize / 2, -(CloseMargin + CloseSize / 2))), UiKit.Load("Sprites/Game/close"), null);
+        yield return null;
 
         var banner = Banner(canvas.Transform);
+        yield return null;
         var prize = PrizeStars(canvas.Transform);
+        yield return null;
+        var hand = HintHand();
+        yield return null;
+        var balloons = Balloons();
+        yield return null;
+        var finishZone = FinishZoneTemplate();
+        yield return null;
 
         var controller = new GameObject("GameScene").AddComponent<GameSceneController>();
         controller._close = close;
@@ -50,11 +76,11 @@ public static class GameSceneBuilder
         controller._banner = banner;
         controller._prizeBtn = prize;
         controller._finishSound = Resources.LoadClip("Sounds/Game/finish");
-        controller._helpHandController = HintHand();
-        controller._baloons = Balloons();
+        controller._helpHandController = hand;
+        controller._baloons = balloons;
         controller._templateParts = new ItemTemplates.SceneParts
         {
-            FinishZone = FinishZoneTemplate(),
+            FinishZone = finishZone,
             MinDist = 0.4f,
             SecMove = 1f,
             LeftTopClear = LeftTopClear,

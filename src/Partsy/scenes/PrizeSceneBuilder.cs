@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Partsy.audio;
 using Partsy.cars;
+using Partsy.core;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Maths;
@@ -20,7 +22,17 @@ public static class PrizeSceneBuilder
     /// <summary>Where the gift stands, in canvas units from the screen's centre (the stage of the background).</summary>
     public static readonly Vector2 Floor = new(0, -320);
 
-    public static void Build()
+    /// <summary>Reads the gift, the cars (the new one is drawn when the scene starts) and the sounds ahead.</summary>
+    public static void Preload()
+    {
+        Resources.PrefetchFolder(PrizeGift.Sprites.TrimEnd('/'));
+        Resources.PrefetchFolder(GameController.Data.CarData._pathCarSprite, recursive: true);
+        MenuKit.Prefetch("Sprites/Game/hint-hand", "Sprites/Game/close", "Sprites/Game/burst");
+        MenuKit.PreloadSounds();
+    }
+
+    /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>
+    public static IEnumerable Build()
     {
         var cam = UiKit.Camera(new Color(0.99f, 0.83f, 0.9f));
         // The canvas is drawn with the world so that the confetti (a world effect) flies over it.
@@ -29,37 +41,46 @@ public static class PrizeSceneBuilder
         canvas.WorldCamera = cam;
         canvas.SortingLayer = SortingLayers.ValueOf("Default");
         var root = canvas.Transform;
+        yield return null;
 
         UiKit.Image(UiKit.Node("Background", root, new Vector2(0.5f), new Vector2(2560, 1440)), UiKit.Load(PrizeGift.Sprites + "prize-bg"));
+        yield return null;
 
         var gift = PrizeGift.Build(root, Floor);
+        yield return null;
 
         var tap = UiKit.Node("GiftTap", root, new Vector2(0.5f), new Vector2(720, 620), Floor + new Vector2(0, 250));
         var tapImage = UiKit.Image(tap, null, Color.White.WithAlpha(0), raycast: true);
         var main = tap.GameObject.AddComponent<Button>();
         main.TargetGraphic = tapImage;
         main.Transition = Transition.None;
+        yield return null;
 
         var hand = UiKit.Node("HintHand", root, new Vector2(0.5f), new Vector2(200, 240), Floor + new Vector2(120, 150), new Vector2(0.31f, 0.96f));
         UiKit.Image(hand, UiKit.Load("Sprites/Game/hint-hand"));
         hand.GameObject.AddComponent<Animator>().Controller = HandTap(Floor + new Vector2(120, 150));
+        yield return null;
 
         var close = UiKit.Button(UiKit.Node("Close", root, new Vector2(1, 1), new Vector2(150, 150), new Vector2(-110, -110)), UiKit.Load("Sprites/Game/close"), null);
+        yield return null;
 
         var block = UiKit.Fill("BlockPane", root);
         var blockImage = UiKit.Image(block, null, Color.White.WithAlpha(0), raycast: true);
+        yield return null;
 
         var confetti = Confetti(Floor + new Vector2(0, 230));
         gift.Effects._confetti = confetti;
         gift.Effects._knock = Resources.LoadClip("Sounds/Prize/knock");
         gift.Effects._beep = Resources.LoadClip("Sounds/Cars/beep");
         gift.Effects._driveAway = Resources.LoadClip("Sounds/Cars/drive_away");
+        yield return null;
 
         var parade = Resources.LoadClip("Sounds/Music/parade");
         if (parade is not null)
         {
             new GameObject("Music").AddComponent<ListMusic>()._data = new ListMusicConfig([parade]);
         }
+        yield return null;
 
         var c = new GameObject("PrizeSceneController").AddComponent<PrizeSceneController>();
         c._main = main;
