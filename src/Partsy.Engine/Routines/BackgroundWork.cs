@@ -19,8 +19,8 @@ public static class BackgroundWork
     }
 
     /// <summary>
-    /// Adds a main-thread step that takes up finished results while <c>stop()</c> is false and returns true once
-    /// nothing finished is left to take up.
+    /// Adds a main-thread step that takes up one finished result, then more while <c>stop()</c> is false, and
+    /// returns true once nothing finished is left to take up.
     /// </summary>
     public static void AddAdopter(Func<Func<bool>, bool> adopt)
     {
@@ -82,13 +82,10 @@ public static class BackgroundWork
     /// <summary>Runs the adopters until <paramref name="stop"/> says the frame's time is spent; true when all are done.</summary>
     public static bool AdoptReady(Func<bool> stop)
     {
+        // Every adopter takes up one result at least before it asks: no kind of result can be starved.
         bool done = true;
         foreach (var adopt in Adopters)
         {
-            if (stop())
-            {
-                return false;
-            }
             done &= adopt(stop);
         }
         return done;

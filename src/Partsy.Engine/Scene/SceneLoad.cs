@@ -1,7 +1,7 @@
 using System.Collections;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Routines;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Partsy.Engine.Scene;
 
@@ -33,6 +33,7 @@ internal sealed class SceneLoad
     private readonly Func<bool> _overBudget;
     private IEnumerator? _steps;
     private double _budgetMs;
+    private int _asks;
     private double _fadeOutLeft;
     private double _fadeInLeft;
     private double _preloadWaited;
@@ -41,7 +42,8 @@ internal sealed class SceneLoad
     public SceneLoad(string name)
     {
         Name = name;
-        _overBudget = () => _slice.Elapsed.TotalMilliseconds >= _budgetMs;
+        // The first ask of a frame is always "go on": every frame moves the change on by one piece at least.
+        _overBudget = () => _asks++ > 0 && _slice.Elapsed.TotalMilliseconds >= _budgetMs;
         _fadeOutLeft = Scenes.FadeOutSeconds;
     }
 
@@ -98,6 +100,7 @@ internal sealed class SceneLoad
     {
         _budgetMs = Math.Max(0.01, budgetMs);
         Seconds += realDelta;
+        _asks = 0;
         _slice.Restart();
         var world = World.Current;
         switch (Current)

@@ -61,7 +61,8 @@ public static class Scenes
     /// <summary>True while a change waits for the thread pool (hosts may give it time between frames).</summary>
     public static bool WaitingForBackground => _load?.WaitingForBackground ?? false;
 
-    public static void Register(string name, Action builder) => Builders[name] = new Entry(() => Once(builder), null);
+    public static void Register(string name, Action builder, Action? preload = null) =>
+        Builders[name] = new Entry(() => Once(builder), preload);
 
     /// <summary>A builder in steps: each yield lets a spread change go on in a later frame.</summary>
     public static void Register(string name, Func<IEnumerable> steps, Action? preload = null) =>

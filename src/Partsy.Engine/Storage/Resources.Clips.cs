@@ -58,7 +58,7 @@ public static partial class Resources
         return clip;
     }
 
-    /// <summary>Turns finished sound reads into clips until <paramref name="stop"/> says so; true when none is left.</summary>
+    /// <summary>Turns finished sound reads into clips, one and then more until <paramref name="stop"/> says so; true when none is left.</summary>
     private static bool AdoptPreparedClips(Func<bool> stop)
     {
         var backend = AudioSystem.Backend;
@@ -66,25 +66,32 @@ public static partial class Resources
         {
             return true;
         }
-        foreach (var (file, task) in PreparedClips)
+        while (true)
         {
+            string? ready = null;
+            foreach (var (file, task) in PreparedClips)
+            {
+                if (task.IsCompleted)
+                {
+                    ready = file;
+                    break;
+                }
+            }
+            if (ready is null)
+            {
+                return true;
+            }
+            var prepared = PreparedClips[ready].Result;
+            PreparedClips.Remove(ready);
+            if (prepared is not null && backend.LoadPrepared(ready, Path.GetFileNameWithoutExtension(ready), prepared) is { } clip)
+            {
+                Clips[ready] = clip;
+            }
             if (stop())
             {
-                return false;
+                return PreparedClips.Count == 0;
             }
-            if (!task.IsCompleted)
-            {
-                continue;
-            }
-            PreparedClips.Remove(file);
-            if (task.Result is { } prepared && backend.LoadPrepared(file, Path.GetFileNameWithoutExtension(file), prepared) is { } clip)
-            {
-                Clips[file] = clip;
-            }
-            // Only one per call: the dictionary changed under the loop.
-            return false;
         }
-        return true;
     }
 
     /// <summary>

@@ -95,7 +95,7 @@ public static partial class Resources
 
     private static readonly Func<Func<bool>, bool> AdoptTextures = AdoptPrefetchedTextures;
 
-    /// <summary>Uploads finished decodes as textures until <paramref name="stop"/> says so; true when none is left.</summary>
+    /// <summary>Uploads finished decodes as textures, one and then more until <paramref name="stop"/> says so; true when none is left.</summary>
     private static bool AdoptPrefetchedTextures(Func<bool> stop)
     {
         if (!ReferenceEquals(_texturesBackend, Graphics.Backend))
@@ -117,12 +117,12 @@ public static partial class Resources
             {
                 return true;
             }
-            if (stop())
-            {
-                return false;
-            }
             var rel = Path.GetRelativePath(Assets.Root, ready).Replace('\\', '/');
             LoadTextureFile(rel[..^4]);
+            if (stop())
+            {
+                return Prefetched.Count == 0;
+            }
         }
     }
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.core;
 using Partsy.ads;
 using Partsy.animation;
 using Partsy.audio;
+using Partsy.core;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Maths;

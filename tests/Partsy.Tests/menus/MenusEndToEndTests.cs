@@ -42,7 +42,8 @@ public class MenusEndToEndTests : GameFixture
     /// <summary>Plays the queued input, then frames until the condition holds.</summary>
     private void RunUntil(Func<bool> done, int limit = 900)
     {
-        for (int i = 0; i < limit && !(Script.Idle && done()); i++)
+        // A scene change plays out over frames behind its cover: wait for it to be over too.
+        for (int i = 0; i < limit && !(Script.Idle && !Scenes.Loading && done()); i++)
         {
             _host.RunOneFrame();
         }

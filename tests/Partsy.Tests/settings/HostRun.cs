@@ -2,6 +2,7 @@ using Partsy.autoplay;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Input;
 using Partsy.Engine.Platform;
+using Partsy.Engine.Scene;
 using Partsy.settings;
 using Partsy.settings.Calculator;
 
@@ -59,6 +60,11 @@ public sealed class HostRun : IDisposable
             Host.RunOneFrame();
         }
         Frames(extra);
+        // A scene change asked for by the script plays out over frames behind its cover.
+        for (int guard = 0; Scenes.Loading && guard < 3000; guard++)
+        {
+            Host.RunOneFrame();
+        }
     }
 
     public static CalcualteWnd? OpenGate()

@@ -1,0 +1,328 @@
+using System.Collections;
+using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Input;
+using Partsy.Engine.Routines;
+using Partsy.Engine.Scene;
+
+namespace Partsy.Engine.Tests.Scene;
+
+/// <summary>Scene changes spread over frames behind a cover, as the hosts make them.</summary>
+public class SpreadLoadTests : EngineFixture
+{
+    public SpreadLoadTests()
+    {
+        Scenes.SpreadLoads = true;
+        // As small as it goes: every frame takes one piece of the change or little more.
+        Scenes.FrameBudgetMs = 0;
+        BackgroundWork.Reset();
+    }
+
+    public override void Dispose()
+    {
+        BackgroundWork.Reset();
+        base.Dispose();
+    }
+
+    /// <summary>A behaviour that notes, in one shared list, what it saw and when.</summary>
+    private sealed class Probe : Behaviour
+    {
+        public List<string> Log = null!;
+        public string Id = "";
+        public int Value;
+
+        protected override void Awake() => Log.Add($"{Id}.Awake({Value})");
+        protected override void Start() => Log.Add($"{Id}.Start");
+        protected override void Update() => Log.Add($"{Id}.Update");
+        protected override void OnDestroy() => Log.Add($"{Id}.OnDestroy");
+    }
+
+    private static Probe Make(List<string> log, string id, int value = 0, Transform? parent = null)
+    {
+        using var scope = World.Current.Build();
+        var p = new GameObject(id, parent).AddComponent<Probe>();
+        p.Log = log;
+        p.Id = id;
+        p.Value = value;
+        return p;
+    }
+
+    /// <summary>Ticks until the change is over; the frames it took.</summary>
+    private int TickUntilLoaded(int limit = 600)
+    {
+        int n = 0;
+        while (Scenes.Loading && n < limit)
+        {
+            Tick();
+            n++;
+        }
+        Assert.False(Scenes.Loading, "the change did not end");
+        return n;
+    }
+
+    [Fact]
+    public void The_old_scene_plays_under_the_fading_cover_then_the_new_one_is_built_frozen_and_goes_live_whole()
+    {
+        var log = new List<string>();
+        Scenes.Register("A", () => Make(log, "a"));
+        Scenes.Register("B", BuildB);
+        IEnumerable BuildB()
+        {
+            var b1 = Make(log, "b1");
+            yield return null;
+            // A field set a step after the object was made is seen by its Awake: Awake waits for the last step.
+            b1.Value = 7;
+            yield return null;
+            Make(log, "b2");
+            log.Add("built");
+        }
+        Scenes.LoadNow("A");
+        var keep = Make(log, "keep");
+        GameObject.DontDestroyOnLoad(keep.GameObject);
+        Tick();
+        log.Clear();
+
+        Scenes.Load("B");
+        Tick();
+        Assert.True(Scenes.Loading);
+        Assert.InRange(Scenes.CoverAlpha, 0.01f, 0.99f);
+        Assert.Contains("a.Update", log);
+        int frames = TickUntilLoaded();
+        Assert.True(frames > 3, "the change happened all at once");
+        Assert.Equal(0f, Scenes.CoverAlpha);
+
+        // The old scene ran until its cover was whole and was destroyed before the new one was built.
+        int lastA = log.LastIndexOf("a.Update");
+        Assert.True(lastA < log.IndexOf("a.OnDestroy"));
+        Assert.True(log.IndexOf("a.OnDestroy") < log.IndexOf("built"));
+        // Awake after the last step (with the late field), then Start, then the first Update: never an Update first.
+        Assert.True(log.IndexOf("built") < log.IndexOf("b1.Awake(7)"));
+        Assert.True(log.IndexOf("b2.Awake(0)") < log.IndexOf("b1.Start"));
+        Assert.True(log.IndexOf("b2.Start") < log.IndexOf("b1.Update"));
+        // The surviving object never stopped.
+        Assert.True(log.Count(l => l == "keep.Update") >= frames - 1);
+        Assert.Equal("B", Scenes.ActiveSceneName);
+        Assert.Equal(1, Scenes.LoadCount - 1);
+
+        Tick();
+        Assert.Contains("b1.Update", log);
+        Assert.Equal(0, Debug.ErrorCount);
+    }
+
+    [Fact]
+    public void Work_queued_by_a_start_runs_a_step_at_a_time_before_the_first_update()
+    {
+        var log = new List<string>();
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", () => new GameObject("worker").AddComponent<Worker>().Log = log);
+        Scenes.LoadNow("A");
+        Scenes.Load("B");
+        TickUntilLoaded();
+        Tick();
+        Assert.Equal(["Start", "step 0", "step 1", "step 2", "part.Awake(3)", "Update"], log.Where(l => l != "part.Start").Take(6));
+    }
+
+    private sealed class Worker : Behaviour
+    {
+        public List<string> Log = null!;
+
+        protected override void Start()
+        {
+            Log.Add("Start");
+            Scenes.BeforeFirstFrame(Steps());
+        }
+
+        private IEnumerator Steps()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Log.Add("step " + i);
+                yield return null;
+            }
+            // Made by the work: it wakes at once (with its fields set in its own build scope) and starts before the scene runs.
+            using (World.Current.Build())
+            {
+                Make(Log, "part", 3);
+            }
+        }
+
+        protected override void Update()
+        {
+            if (!Log.Contains("Update"))
+            {
+                Log.Add("Update");
+            }
+        }
+    }
+
+    [Fact]
+    public void Immediate_changes_run_the_work_at_once()
+    {
+        Scenes.SpreadLoads = false;
+        var log = new List<string>();
+        Scenes.Register("B", () => new GameObject("worker").AddComponent<Worker>().Log = log);
+        Scenes.Load("B");
+        Tick(2);
+        Assert.Equal(["Start", "step 0", "step 1", "step 2", "part.Awake(3)"], log.Take(5));
+    }
+
+    [Fact]
+    public void A_newer_request_takes_the_place_of_one_still_fading_and_a_later_one_follows_the_change()
+    {
+        var built = new List<string>();
+        foreach (var n in new[] { "A", "B", "C", "D" })
+        {
+            Scenes.Register(n, () => built.Add(n));
+        }
+        Scenes.LoadNow("A");
+        Scenes.Load("B");
+        Tick();
+        Scenes.Load("C");
+        TickUntilLoaded();
+        Assert.Equal(["A", "C"], built);
+
+        Scenes.Load("B");
+        for (int i = 0; i < 600 && Scenes.ActiveSceneName != "B"; i++)
+        {
+            Tick();
+        }
+        // The screen is covered and B is under way: D has to wait for it, then replaces it.
+        Scenes.Load("D");
+        TickUntilLoaded();
+        Assert.Equal(["A", "C", "B", "D"], built);
+        Assert.Equal("D", Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_preload_runs_once_and_the_change_waits_for_the_thread_pool()
+    {
+        int preloads = 0;
+        var gate = new TaskCompletionSource();
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", () => new GameObject("inB"), () =>
+        {
+            preloads++;
+            BackgroundWork.Track(gate.Task);
+        });
+        Scenes.LoadNow("A");
+        Scenes.Load("B");
+        Tick(40);
+        Assert.Equal(1, preloads);
+        Assert.True(Scenes.WaitingForBackground);
+        Assert.Equal("A", Scenes.ActiveSceneName);
+        Assert.Equal(1f, Scenes.CoverAlpha);
+
+        gate.SetResult();
+        TickUntilLoaded();
+        Assert.Equal(1, preloads);
+        Assert.NotNull(GameObject.Find("inB"));
+    }
+
+    [Fact]
+    public void Files_that_never_come_hold_the_change_only_so_long()
+    {
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", () => new GameObject("inB"), () => BackgroundWork.Track(new TaskCompletionSource().Task));
+        Scenes.LoadNow("A");
+        Scenes.Load("B");
+        // Frames of a second each: the wait is counted in real time.
+        for (int i = 0; i < 20 && Scenes.Loading; i++)
+        {
+            Loop.Tick(1.0);
+        }
+        Assert.False(Scenes.Loading);
+        Assert.NotNull(GameObject.Find("inB"));
+        Assert.Equal(1, Debug.WarningCount);
+    }
+
+    [Fact]
+    public void A_failing_step_is_logged_and_the_change_still_ends()
+    {
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", Broken);
+        static IEnumerable Broken()
+        {
+            new GameObject("first");
+            yield return null;
+            throw new InvalidOperationException("bad data");
+        }
+        Scenes.LoadNow("A");
+        Scenes.Load("B");
+        TickUntilLoaded();
+        Assert.Equal("B", Scenes.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("first"));
+        Assert.Equal(1, Debug.ErrorCount);
+    }
+
+    [Fact]
+    public void The_old_scene_is_destroyed_a_leaf_at_a_time_in_the_order_of_a_whole_destroy()
+    {
+        var spread = new List<string>();
+        var whole = new List<string>();
+        foreach (var (log, spreadMode) in new[] { (spread, true), (whole, false) })
+        {
+            World.Reset();
+            Scenes.Reset();
+            Scenes.SpreadLoads = spreadMode;
+            Scenes.FrameBudgetMs = 0;
+            Scenes.Register("A", () =>
+            {
+                var root = Make(log, "root");
+                var left = Make(log, "left", parent: root.Transform);
+                Make(log, "left.child", parent: left.Transform);
+                Make(log, "right", parent: root.Transform);
+                Make(log, "other");
+            });
+            Scenes.Register("B", () => { });
+            Scenes.LoadNow("A");
+            Tick();
+            log.Clear();
+            Scenes.Load("B");
+            TickUntilLoaded();
+            log.RemoveAll(l => !l.EndsWith(".OnDestroy"));
+        }
+        Assert.Equal(5, whole.Count);
+        Assert.Equal(whole, spread);
+    }
+
+    [Fact]
+    public void Taps_are_held_back_while_a_change_is_under_way()
+    {
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", () => { });
+        Scenes.LoadNow("A");
+        Scenes.Load("B");
+        var frame = new InputFrame { HasPointer = true, PointerHeld = true };
+        InputSystem.Process(frame);
+        Assert.False(frame.PointerHeld);
+        TickUntilLoaded();
+        frame.PointerHeld = true;
+        InputSystem.Process(frame);
+        Assert.True(frame.PointerHeld);
+        InputSystem.Reset();
+    }
+
+    [Fact]
+    public void A_change_reports_its_worst_frame_its_total_and_its_frames()
+    {
+        var seen = new List<(string, double)>();
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", Steps);
+        static IEnumerable Steps()
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                new GameObject("o" + i);
+                yield return null;
+            }
+        }
+        Scenes.LoadNow("A");
+        Scenes.Loaded += (n, ms) => seen.Add((n, ms));
+        Scenes.Load("B");
+        int frames = TickUntilLoaded();
+        var stats = Scenes.LastLoad;
+        Assert.Equal("B", stats.Name);
+        Assert.Equal([("B", stats.MaxFrameMs)], seen);
+        Assert.InRange(stats.Frames, 3, frames);
+        Assert.InRange(stats.MaxFrameMs, 0, stats.TotalMs);
+    }
+}
