@@ -201,6 +201,14 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
     private IEnumerator MoveToIndexCarutine()
     {
         lastDragDelta = 0;
+        if ((uint)MoveToIndex >= (uint)childs.Count)
+        {
+            // An empty ring (a menu whose entries could not be made) has nothing to glide: it just comes to rest.
+            var was = state;
+            state = StateOfMove.NotMove;
+            OnChangeState?.Invoke(was, StateOfMove.NotMove, false);
+            yield break;
+        }
         var target = childs[MoveToIndex];
         while (MathF.Abs(target.AnchoredPosition.X) > SnapTolerance && !Interrupted)
         {

@@ -11,6 +11,18 @@ public class UnlimitedScrollTests : CarouselFixture
     private const float Step = 0.02f;
 
     [Fact]
+    public void A_ring_left_without_entries_rests_without_failing()
+    {
+        // A menu whose entries could not be made: the physics step still runs and wants to snap.
+        Scroll.stayOnIndex = true;
+        Tick(240);
+        Scroll.Init([]);
+        Tick(240);
+        Assert.Equal(0, Engine.Diagnostics.Debug.ErrorCount);
+        Assert.Equal(0, Engine.Diagnostics.Debug.ExceptionCount);
+    }
+
+    [Fact]
     public void The_ring_starts_with_element_0_centred_and_the_last_wrapped_to_its_left()
     {
         Ring(10, 100, 200, 300);
