@@ -38,6 +38,7 @@ internal sealed class SceneLoad
     private double _fadeInLeft;
     private double _preloadWaited;
     private int _preloadStart;
+    private string? _preloaded;
 
     public SceneLoad(string name)
     {
@@ -162,10 +163,12 @@ internal sealed class SceneLoad
 
     private void StepFadeOut(double realDelta)
     {
-        if (_fadeOutLeft == Scenes.FadeOutSeconds && _preloadStart == 0)
+        // A newer request that took this change's place reads its own files ahead too.
+        if (_preloaded != Name)
         {
+            _preloaded = Name;
             Scenes.RunPreload(Name);
-            _preloadStart = Math.Max(1, BackgroundWork.PendingCount);
+            _preloadStart = Math.Max(_preloadStart, Math.Max(1, BackgroundWork.PendingCount));
         }
         _fadeOutLeft = Math.Max(0, _fadeOutLeft - realDelta);
         // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in.

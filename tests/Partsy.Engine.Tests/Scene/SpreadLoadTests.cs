@@ -169,9 +169,10 @@ public class SpreadLoadTests : EngineFixture
     public void A_newer_request_takes_the_place_of_one_still_fading_and_a_later_one_follows_the_change()
     {
         var built = new List<string>();
+        var preloaded = new List<string>();
         foreach (var n in new[] { "A", "B", "C", "D" })
         {
-            Scenes.Register(n, () => built.Add(n));
+            Scenes.Register(n, () => built.Add(n), () => preloaded.Add(n));
         }
         Scenes.LoadNow("A");
         Scenes.Load("B");
@@ -179,6 +180,7 @@ public class SpreadLoadTests : EngineFixture
         Scenes.Load("C");
         TickUntilLoaded();
         Assert.Equal(["A", "C"], built);
+        Assert.Equal(["B", "C"], preloaded);
 
         Scenes.Load("B");
         for (int i = 0; i < 600 && Scenes.ActiveSceneName != "B"; i++)
