@@ -5,6 +5,7 @@ using Partsy.Engine.Hosting;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 
 namespace Partsy;
 
@@ -46,6 +47,8 @@ public sealed class PartsyGame : IGame
         SceneSwitcher.ResetForTests();
         audio.AudioController.Reset();
         audio.NativeSoundAndroid.Reset();
+        // The records read while scenes change: their serialiser descriptions are built ahead.
+        Json.Prepare(typeof(gameplay.ItemTemplateData), typeof(cars.CarTemplate));
         Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
         Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build, scenes.PacksSceneBuilder.Preload);
         Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build, scenes.ItemsSceneBuilder.Preload);

@@ -21,6 +21,30 @@ public static class Json
 
     private static readonly JsonSerializerOptions DeclaredNamesIndented = CreateOptions(indented: true, camelCase: false);
 
+    /// <summary>
+    /// Builds the serialiser's description of these record types on the thread pool, so that the first read of each
+    /// (a picture, a car) does not spend milliseconds of a frame on it.
+    /// </summary>
+    public static Task Prepare(params Type[] types)
+    {
+        var task = Task.Run(() =>
+        {
+            foreach (var t in types)
+            {
+                try
+                {
+                    Options.GetTypeInfo(t);
+                }
+                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    Debug.LogWarning($"json: cannot describe {t.Name} ahead: {e.Message}");
+                }
+            }
+        });
+        Routines.BackgroundWork.Track(task);
+        return task;
+    }
+
     /// <summary>Reads a record; null (and one log line) when the text is not valid JSON of that shape.</summary>
     public static T? Parse<T>(string? text, string? source = null) where T : class
     {
