@@ -615,20 +615,8 @@ public sealed class World
         return true;
     }
 
-    /// <summary>Destroys every root of the loaded scene (not the surviving ones) at once.</summary>
-    internal void UnloadScene()
-    {
-        for (int i = _roots.Count - 1; i >= 0; i--)
-        {
-            if (i < _roots.Count)
-            {
-                DestroyNow(_roots[i]);
-            }
-        }
-        _roots.Clear();
-        _destroyQueue.RemoveAll(static e => e.Obj.IsDestroyed);
-        _startPending.RemoveAll(static b => b.IsDestroyed);
-    }
+    /// <summary>Destroys every object of the loaded scene (not the surviving ones) at once.</summary>
+    internal void UnloadScene() => UnloadSome(static () => false);
 
     // ---------- queries ----------
 

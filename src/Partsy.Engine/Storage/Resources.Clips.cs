@@ -68,15 +68,7 @@ public static partial class Resources
         }
         while (true)
         {
-            string? ready = null;
-            foreach (var (file, task) in PreparedClips)
-            {
-                if (task.IsCompleted)
-                {
-                    ready = file;
-                    break;
-                }
-            }
+            string? ready = FirstCompleted(PreparedClips);
             if (ready is null)
             {
                 return true;
@@ -118,50 +110,13 @@ public static partial class Resources
     }
 
     /// <summary>Prefetches every sound of a folder and its subfolders.</summary>
-    public static void PrefetchClipFolder(string folder)
+    public static void PrefetchClipFolder(string folder) => ForEachFileIn(folder, "", recursive: true, rel =>
     {
-        if (!TryNormalize(folder, out var rel) || !AssetIndex.DirectoryExists(Assets.FullPath(rel)))
+        if (Array.IndexOf(ClipExtensions, Path.GetExtension(rel).ToLowerInvariant()) >= 0)
         {
-            return;
+            PrefetchClip(rel);
         }
-        try
-        {
-            foreach (var file in AssetIndex.FilesOf(Assets.FullPath(rel), "", recursive: true))
-            {
-                if (Array.IndexOf(ClipExtensions, Path.GetExtension(file).ToLowerInvariant()) >= 0)
-                {
-                    PrefetchClip(Path.GetRelativePath(Assets.Root, file).Replace('\\', '/'));
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"resource '{rel}': cannot list the folder to prefetch: {e.Message}");
-        }
-    }
-
-    /// <summary>True while some prefetch (picture or sound) has not finished its work on the thread pool.</summary>
-    public static bool PrefetchBusy
-    {
-        get
-        {
-            foreach (var t in Prefetched.Values)
-            {
-                if (!t.IsCompleted)
-                {
-                    return true;
-                }
-            }
-            foreach (var t in PreparedClips.Values)
-            {
-                if (!t.IsCompleted)
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
+    });
 
     private static readonly Func<Func<bool>, bool> AdoptClips = AdoptPreparedClips;
 

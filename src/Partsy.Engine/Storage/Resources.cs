@@ -104,15 +104,7 @@ public static partial class Resources
         }
         while (true)
         {
-            string? ready = null;
-            foreach (var (file, task) in Prefetched)
-            {
-                if (task.IsCompleted)
-                {
-                    ready = file;
-                    break;
-                }
-            }
+            string? ready = FirstCompleted(Prefetched);
             if (ready is null)
             {
                 return true;
@@ -127,29 +119,39 @@ public static partial class Resources
     }
 
     /// <summary>Prefetches every picture of a folder (and of its subfolders when asked), for a scene about to come.</summary>
-    public static void PrefetchFolder(string folder, bool recursive = false)
+    public static void PrefetchFolder(string folder, bool recursive = false) => ForEachFileIn(folder, ".png", recursive, rel => Prefetch(rel[..^4]));
+
+    /// <summary>Calls <paramref name="visit"/> with the resource path (extension kept) of every file of a folder.</summary>
+    private static void ForEachFileIn(string folder, string extension, bool recursive, Action<string> visit)
     {
-        if (!TryNormalize(folder, out var rel))
-        {
-            return;
-        }
-        var dir = Assets.FullPath(rel);
-        if (!AssetIndex.DirectoryExists(dir))
+        if (!TryNormalize(folder, out var rel) || !AssetIndex.DirectoryExists(Assets.FullPath(rel)))
         {
             return;
         }
         try
         {
-            foreach (var file in AssetIndex.FilesOf(dir, ".png", recursive))
+            foreach (var file in AssetIndex.FilesOf(Assets.FullPath(rel), extension, recursive))
             {
-                var sub = Path.GetRelativePath(Assets.Root, file).Replace('\\', '/');
-                Prefetch(sub[..^4]);
+                visit(Path.GetRelativePath(Assets.Root, file).Replace('\\', '/'));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"resource '{rel}': cannot list the folder to prefetch: {e.Message}");
         }
+    }
+
+    /// <summary>The key of a finished task (the first found), or null.</summary>
+    private static string? FirstCompleted<T>(Dictionary<string, Task<T>> tasks)
+    {
+        foreach (var (key, task) in tasks)
+        {
+            if (task.IsCompleted)
+            {
+                return key;
+            }
+        }
+        return null;
     }
 
     /// <summary>Prefetches whose decode has not been taken up by a load yet.</summary>

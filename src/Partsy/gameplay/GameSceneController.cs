@@ -147,9 +147,6 @@ public sealed class GameSceneController : Behaviour
         if (player.CountPrize == PlayerData.COUNT_PRIZE)
         {
             _needPrize = true;
-            // The gift and the garage come next: decode their pictures while the balloons fly.
-            Resources.PrefetchFolder("Sprites/Prize");
-            Resources.PrefetchFolder("Sprites/Garage");
             if (_closeBtn is not null)
             {
                 _closeBtn.Interactable = false;

@@ -72,9 +72,6 @@ public sealed class ItemsSceneController : Behaviour
         {
             yield break;
         }
-        // Decode the pictures of the pack (and the assembly scene's own art) while the child chooses.
-        Resources.PrefetchFolder("Sprites/Items/" + pack.PackId, recursive: true);
-        Resources.PrefetchFolder("Sprites/Game");
         _scroll.Init(elements);
         _scroll.SkipToImmediately(elements[selected]);
     }

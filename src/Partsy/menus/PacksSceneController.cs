@@ -94,17 +94,6 @@ public sealed class PacksSceneController : Behaviour
         {
             _scroll.SkipToImmediately(elements[selected]);
         }
-        PrefetchItemsMenus(packs);
-    }
-
-    /// <summary>Starts decoding every pack's items-menu pictures now, so opening a pack does not stall on them.</summary>
-    private static void PrefetchItemsMenus(PackData[] packs)
-    {
-        foreach (var pack in packs)
-        {
-            Resources.Prefetch(PackData.bgFolder + "/" + pack._bgName);
-            Resources.Prefetch(PackData.iconsFolder + "/" + pack._itemsIconsAtlas);
-        }
     }
 
     /// <summary>The first sprite of that name, or null.</summary>
