@@ -25,7 +25,7 @@ public class RaylibAudioBackendTests
         try
         {
             string path = Path.Combine(dir, "beep.wav");
-            WriteSine(path, seconds: 0.3f);
+            File.WriteAllBytes(path, Storage.AssetFixture.Wav(0.3f, toneHz: 440, rate: 22050));
             using var backend = new RaylibAudioBackend();
             Console.WriteLine($"audio device ready: {backend.Ready}");
 
@@ -59,31 +59,6 @@ public class RaylibAudioBackendTests
         finally
         {
             Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    /// <summary>A mono 16-bit WAV of a 440 Hz tone.</summary>
-    private static void WriteSine(string path, float seconds)
-    {
-        const int rate = 22050;
-        int frames = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (int i = 0; i < frames; i++)
-        {
-            w.Write((short)(MathF.Sin(i * 2 * MathF.PI * 440 / rate) * 8000));
         }
     }
 }

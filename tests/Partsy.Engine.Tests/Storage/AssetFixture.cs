@@ -31,10 +31,10 @@ public sealed class AssetFixture : IDisposable
         return ImageCodec.EncodePng(width, height, rgba)!;
     }
 
-    /// <summary>A mono 16-bit WAV of the given length at 8000 Hz.</summary>
-    public static byte[] Wav(float seconds)
+    /// <summary>A mono 16-bit WAV of the given length: silence, or a tone of <paramref name="toneHz"/>.</summary>
+    public static byte[] Wav(float seconds, float toneHz = 0, int rate = 8000)
     {
-        int rate = 8000, dataBytes = (int)(seconds * rate) * 2;
+        int frames = (int)(seconds * rate), dataBytes = frames * 2;
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
         w.Write("RIFF"u8);
@@ -49,7 +49,10 @@ public sealed class AssetFixture : IDisposable
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(dataBytes);
-        w.Write(new byte[dataBytes]);
+        for (int i = 0; i < frames; i++)
+        {
+            w.Write((short)(toneHz > 0 ? MathF.Sin(i * 2 * MathF.PI * toneHz / rate) * 8000 : 0));
+        }
         w.Flush();
         return ms.ToArray();
     }
