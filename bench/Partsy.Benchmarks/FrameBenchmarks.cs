@@ -16,12 +16,10 @@ public class FrameBenchmarks
     public void Setup()
     {
         var data = Directory.CreateTempSubdirectory("partsy-bench-").FullName;
-        _host = new HeadlessHost(new PartsyGame(), new HostOptions
+        _host = new HeadlessHost(new PartsyGame(new GameOptions { Pack = "ships", Picture = "0" }), new HostOptions
         {
             Headless = true,
             Scene = Scene,
-            Pack = "ships",
-            Picture = "0",
             DataDir = data,
             Seed = 1,
         });

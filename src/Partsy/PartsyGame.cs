@@ -3,6 +3,7 @@ using Partsy.autoplay;
 using Partsy.core;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Maths;
+using Partsy.Engine.Platform;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
@@ -12,6 +13,18 @@ namespace Partsy;
 /// <summary>The game as the host sees it: its scenes, its first scene, its start-up hooks and its counters.</summary>
 public sealed class PartsyGame : IGame
 {
+    /// <summary>The product's short name: data folder, log file, assets variable, messages.</summary>
+    public const string Name = "partsy";
+
+    public PartsyGame(GameOptions? options = null)
+    {
+        Options = options ?? new GameOptions();
+        Product.Set(Name, Title);
+    }
+
+    /// <summary>The game's own options of this run.</summary>
+    public GameOptions Options { get; }
+
     public const string DemoScene = "DemoScene";
 
     /// <summary>Drawing layers, back to front.</summary>
@@ -30,7 +43,9 @@ public sealed class PartsyGame : IGame
         [SceneNames.PacksScene] = SceneNames.ItemsScene,
     };
 
-    public string Title => "Partsy";
+    public const string DisplayTitle = "Partsy";
+
+    public string Title => DisplayTitle;
 
     public IEnumerable<Assembly> StartupAssemblies => [typeof(PartsyGame).Assembly];
 
@@ -70,19 +85,19 @@ public sealed class PartsyGame : IGame
     /// <summary>The packs menu, or the scene asked for with the pack and picture asked for made current first.</summary>
     public string FirstScene(HostOptions options)
     {
-        if (options.Pack is not null || options.Picture is not null)
+        if (Options.Pack is not null || Options.Picture is not null)
         {
             var data = GameController.PlayerData;
-            data.CurrPackKey = options.Pack ?? data.CurrPackKey;
-            data.CurrItemKey = options.Picture ?? data.CurrItemKey;
+            data.CurrPackKey = Options.Pack ?? data.CurrPackKey;
+            data.CurrItemKey = Options.Picture ?? data.CurrItemKey;
         }
         return options.Scene ?? SceneNames.PacksScene;
     }
 
     public void Started(HostContext context)
     {
-        settings.SystemKeys.Install(context.Options.Kiosk);
-        if (context.Options.Autoplay)
+        settings.SystemKeys.Install(Options.Kiosk);
+        if (Options.Autoplay)
         {
             foreach (var name in Placeholders)
             {

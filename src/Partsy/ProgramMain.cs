@@ -1,6 +1,7 @@
 using System.Reflection;
-using Partsy.Engine.Backends.Raylib;
+using Partsy.Engine.Raylib;
 using Partsy.Engine.Hosting;
+using Partsy.Engine.Platform;
 
 namespace Partsy;
 
@@ -9,20 +10,22 @@ public static class ProgramMain
 {
     public static int Run(string[] args)
     {
+        Product.Set(PartsyGame.Name, PartsyGame.DisplayTitle);
         HostOptions options;
+        GameOptions gameOptions;
         try
         {
-            options = HostCommandLine.Parse(args);
+            (options, gameOptions) = GameCommandLine.Parse(args);
         }
         catch (CommandLineException e)
         {
             Console.Error.WriteLine("partsy: " + e.Message);
-            Console.Error.WriteLine(HostCommandLine.Usage);
+            Console.Error.WriteLine(GameCommandLine.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(HostCommandLine.Usage);
+            Console.WriteLine(GameCommandLine.Usage);
             return 0;
         }
         if (options.Version)
@@ -35,7 +38,7 @@ public static class ProgramMain
         {
             return BaselineReplay.Run(options);
         }
-        var game = new PartsyGame();
+        var game = new PartsyGame(gameOptions);
         if (options.Headless)
         {
             return new HeadlessHost(game, options).Run();

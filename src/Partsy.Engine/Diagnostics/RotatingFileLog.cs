@@ -3,14 +3,14 @@ using System.Text;
 namespace Partsy.Engine.Diagnostics;
 
 /// <summary>
-/// The log file <c>partsy.log</c> in the data folder. Every line is flushed as it is written so a crash loses
-/// nothing; past <see cref="MaxBytes"/> the file becomes <c>partsy.log.1</c> (the older one <c>partsy.log.2</c>) and a
+/// The log file <c>NAME.log</c> (the product's name) in the data folder. Every line is flushed as it is written so a crash loses
+/// nothing; past <see cref="MaxBytes"/> the file becomes <c>NAME.log.1</c> (the older one <c>NAME.log.2</c>) and a
 /// fresh file starts. A sink that fails reports once on the console and goes quiet: it never logs through
 /// <see cref="Debug"/>, which calls it.
 /// </summary>
 public sealed class RotatingFileLog : ILogSink
 {
-    public const string FileName = "partsy.log";
+    public static string FileName => Platform.Product.LogFileName;
     public const long DefaultMaxBytes = 4L * 1024 * 1024;
 
     /// <summary>How many rotated files are kept beside the current one.</summary>
@@ -50,7 +50,7 @@ public sealed class RotatingFileLog : ILogSink
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"partsy: cannot open the log file '{log.Path}': {e.Message}");
+            Console.Error.WriteLine($"{Platform.Product.Prefix}cannot open the log file '{log.Path}': {e.Message}");
             log.Dispose();
             return null;
         }
@@ -79,7 +79,7 @@ public sealed class RotatingFileLog : ILogSink
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                Console.Error.WriteLine($"partsy: the log file '{Path}' stopped working: {e.Message}");
+                Console.Error.WriteLine($"{Platform.Product.Prefix}the log file '{Path}' stopped working: {e.Message}");
                 CloseStream();
             }
         }
@@ -113,7 +113,7 @@ public sealed class RotatingFileLog : ILogSink
         _stream = null;
     }
 
-    /// <summary>partsy.log.1 → .2 (the oldest dropped), partsy.log → .1.</summary>
+    /// <summary>NAME.log.1 → .2 (the oldest dropped), NAME.log → .1.</summary>
     private void Rotate()
     {
         string oldest = Path + "." + KeptFiles;

@@ -82,9 +82,9 @@ public abstract class EngineHost
 
         SystemInfo.LanguageOption = Options.Language;
         Localization.Localization.Load(Assets.FullPath("i18n"), SystemInfo.Language);
-        UrlOpener.Launcher = Options.Headless || Options.Autoplay ? new RecordingUrlLauncher() : new SystemUrlLauncher();
+        UrlOpener.Launcher = Options.Headless || Options.ScriptedInput ? new RecordingUrlLauncher() : new SystemUrlLauncher();
         Clipboard.Backend = new RecordingClipboard();
-        Screen.Mode = new RememberedWindowMode(Options.Fullscreen || Options.Kiosk);
+        Screen.Mode = new RememberedWindowMode(Options.Fullscreen);
         CloseAccepted = false;
 
         Application.Reset();

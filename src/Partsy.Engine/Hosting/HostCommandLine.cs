@@ -2,16 +2,14 @@ using System.Globalization;
 
 namespace Partsy.Engine.Hosting;
 
-/// <summary>Parses the command line into <see cref="HostOptions"/>; a bad option is a <see cref="CommandLineException"/>.</summary>
+/// <summary>
+/// Parses the host's options of a command line into <see cref="HostOptions"/>; a bad option is a
+/// <see cref="CommandLineException"/>. Options the host does not know go to the game's <c>gameOption</c> hook, which
+/// takes the option's name and a reader of its value and says whether it knew it. The usage text is the game's.
+/// </summary>
 public static class HostCommandLine
 {
-    public const string Usage =
-        "usage: partsy [--window | --fullscreen] [--size WxH] [--mute] [--lang CODE] [--data-dir DIR] [--kiosk]\n" +
-        "              [--headless] [--frames N] [--seed N] [--autoplay] [--screenshot-dir DIR --screenshot-every N]\n" +
-        "              [--bench FILE] [--bench-baseline OUT --replay DRAWS] [--scene NAME] [--pack KEY --picture KEY]\n" +
-        "              [--help] [--version]";
-
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    public static HostOptions Parse(IReadOnlyList<string> args, Func<string, Func<string>, bool>? gameOption = null)
     {
         var o = new HostOptions();
         for (int i = 0; i < args.Count; i++)
@@ -42,21 +40,18 @@ public static class HostCommandLine
                 "--mute" => o with { Mute = true },
                 "--lang" => o with { Language = Value() },
                 "--data-dir" => o with { DataDir = Value() },
-                "--kiosk" => o with { Kiosk = true },
                 "--headless" => o with { Headless = true },
                 "--frames" => o with { Frames = Number(1) },
                 "--seed" => o with { Seed = (int)Math.Clamp(Number(0), 0, int.MaxValue) },
-                "--autoplay" => o with { Autoplay = true },
                 "--screenshot-dir" => o with { ScreenshotDir = Value() },
                 "--screenshot-every" => o with { ScreenshotEvery = (int)Math.Min(Number(1), int.MaxValue) },
                 "--bench" => o with { BenchFile = Value() },
                 "--bench-baseline" => o with { BenchBaselineOut = Value() },
                 "--replay" => o with { ReplayFile = Value() },
                 "--scene" => o with { Scene = Value() },
-                "--pack" => o with { Pack = Value() },
-                "--picture" => o with { Picture = Value() },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
+                _ when gameOption is not null && gameOption(a, Value) => o,
                 _ => throw new CommandLineException($"unknown option '{a}'"),
             };
         }

@@ -236,7 +236,7 @@ public sealed class WebRequest : Wait
             ConnectTimeout = DefaultTimeout,
         };
         var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.TryParseAdd("partsy/" + Platform.SystemInfo.Version);
+        client.DefaultRequestHeaders.UserAgent.TryParseAdd(Platform.Product.Name + "/" + Platform.SystemInfo.Version);
         return client;
     }
 }

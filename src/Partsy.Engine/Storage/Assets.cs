@@ -3,12 +3,12 @@ using Partsy.Engine.Diagnostics;
 namespace Partsy.Engine.Storage;
 
 /// <summary>
-/// The root folder of the packaged resources: $PARTSY_ASSETS, else <c>assets</c> beside the executable, else the
+/// The root folder of the packaged resources: $NAME_ASSETS (the product's name), else <c>assets</c> beside the executable, else the
 /// first <c>assets</c> folder found walking up from the current directory (a run from the source tree).
 /// </summary>
 public static class Assets
 {
-    public const string EnvironmentVariable = "PARTSY_ASSETS";
+    public static string EnvironmentVariable => Platform.Product.AssetsVariable;
     public const string FolderName = "assets";
 
     private static string? _root;

@@ -1,6 +1,6 @@
 namespace Partsy.Engine.Storage;
 
-/// <summary>The persistent data folder: --data-dir, else $XDG_DATA_HOME/partsy, else ~/.local/share/partsy.</summary>
+/// <summary>The persistent data folder: --data-dir, else $XDG_DATA_HOME/NAME, else ~/.local/share/NAME (NAME the product's).</summary>
 public static class DataFolder
 {
     public static string Path { get; private set; } = Resolve(null);
@@ -14,10 +14,10 @@ public static class DataFolder
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
         {
-            return System.IO.Path.Combine(xdg, "partsy");
+            return System.IO.Path.Combine(xdg, Platform.Product.Name);
         }
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "partsy");
+        return System.IO.Path.Combine(home, ".local", "share", Platform.Product.Name);
     }
 
     /// <summary>Makes the resolved folder current and creates it; a folder that cannot be created is logged.</summary>

@@ -14,16 +14,14 @@ public class HeadlessRunTests : GameFixture
         var options = new HostOptions
         {
             Headless = true,
-            Autoplay = true,
             Seed = 1,
             Frames = 2500,
             Scene = SceneNames.GameScene,
-            Pack = "ships",
-            Picture = "0",
             DataDir = Path.Combine(DataDir, "run"),
             BenchFile = bench,
         };
-        var host = new HeadlessHost(new PartsyGame(), options);
+        var game = new GameOptions { Autoplay = true, Pack = "ships", Picture = "0" };
+        var host = new HeadlessHost(new PartsyGame(game), GameCommandLine.ForGame(options, game));
         Assert.Equal(0, host.Run());
 
         Assert.True(GameCounters.Get("pictures_finished") >= 1, "no picture was finished");

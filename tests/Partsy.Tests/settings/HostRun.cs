@@ -22,16 +22,14 @@ public sealed class HostRun : IDisposable
         Partsy.core.GameController.ResetForTests();
         Partsy.core.WindowController.Reset();
         _dir = Directory.CreateTempSubdirectory("partsy-host-").FullName;
-        Host = new HeadlessHost(new PartsyGame(), new HostOptions
+        Host = new HeadlessHost(new PartsyGame(new GameOptions { Kiosk = kiosk, Autoplay = autoplay }), GameCommandLine.ForGame(new HostOptions
         {
             Headless = true,
-            Kiosk = kiosk,
             Scene = scene,
-            Autoplay = autoplay,
             Seed = 5,
             Language = "en",
             DataDir = dataDir ?? Path.Combine(_dir, "data"),
-        });
+        }, new GameOptions { Kiosk = kiosk, Autoplay = autoplay }));
         Engine.Diagnostics.Debug.Reset();
         Engine.Diagnostics.Debug.ConsoleEnabled = false;
         Host.Start();

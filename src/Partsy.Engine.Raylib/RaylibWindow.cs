@@ -2,7 +2,7 @@ using Raylib_cs;
 using Debug = Partsy.Engine.Diagnostics.Debug;
 using RL = Raylib_cs.Raylib;
 
-namespace Partsy.Engine.Backends.Raylib;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// The one desktop window: resizable, 4× multisampling when the display offers it, vsync, and Escape left to the

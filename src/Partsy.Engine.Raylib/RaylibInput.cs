@@ -2,7 +2,7 @@ using Partsy.Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Partsy.Engine.Backends.Raylib;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// The window's input for one frame: the first touch, else the mouse, as the pointer; the keys the game and the

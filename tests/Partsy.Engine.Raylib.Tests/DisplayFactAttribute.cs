@@ -1,4 +1,4 @@
-namespace Partsy.Engine.Tests.Rendering;
+namespace Partsy.Engine.Raylib.Tests;
 
 /// <summary>A test that opens a real window: it runs only where a display is reachable (CI runs it under Xvfb).</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using Partsy.Engine.Platform;
 using RL = Raylib_cs.Raylib;
 
-namespace Partsy.Engine.Backends.Raylib;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>The system clipboard through the window.</summary>
 public sealed class RaylibClipboard : IClipboard

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Partsy.Engine.Backends.Raylib;
+using Partsy.Engine.Raylib;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using StbImageSharp;
 
-namespace Partsy.Engine.Tests.Rendering;
+namespace Partsy.Engine.Raylib.Tests;
 
 /// <summary>The window backend's render textures: what is drawn into one reads back and draws upright.</summary>
 public sealed class RaylibRenderTextureTests : IDisposable

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Partsy.Engine.Audio;
-using Partsy.Engine.Backends.Raylib;
+using Partsy.Engine.Raylib;
 
-namespace Partsy.Engine.Tests.Audio;
+namespace Partsy.Engine.Raylib.Tests;
 
 /// <summary>Runs only with PARTSY_AUDIO_TEST=1: it opens the machine's (or a null ALSA) sound device.</summary>
 public sealed class AudioDeviceFactAttribute : FactAttribute
@@ -25,7 +25,7 @@ public class RaylibAudioBackendTests
         try
         {
             string path = Path.Combine(dir, "beep.wav");
-            File.WriteAllBytes(path, Storage.AssetFixture.Wav(0.3f, toneHz: 440, rate: 22050));
+            File.WriteAllBytes(path, Partsy.Engine.Tests.Storage.AssetFixture.Wav(0.3f, toneHz: 440, rate: 22050));
             using var backend = new RaylibAudioBackend();
             Console.WriteLine($"audio device ready: {backend.Ready}");
 

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Debug = Partsy.Engine.Diagnostics.Debug;
 using RL = Raylib_cs.Raylib;
 
-namespace Partsy.Engine.Backends.Raylib;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// Sound output through the Raylib audio device. Short clips are loaded whole as sounds, with an alias per extra

@@ -1,14 +1,14 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
-using Partsy.Engine.Backends.Raylib;
+using Partsy.Engine.Raylib;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using StbImageSharp;
 
-namespace Partsy.Engine.Tests.Rendering;
+namespace Partsy.Engine.Raylib.Tests;
 
 /// <summary>Opens the desktop window for a few frames of a sprite scene and checks what it showed.</summary>
 public sealed class WindowSmokeTests : IDisposable

@@ -1,6 +1,6 @@
 using Partsy.Engine.Platform;
 
-namespace Partsy.Engine.Backends.Raylib;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>Full screen as the window's borderless mode.</summary>
 public sealed class RaylibWindowMode : IWindowMode

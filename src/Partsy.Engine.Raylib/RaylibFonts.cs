@@ -2,7 +2,7 @@ using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Partsy.Engine.Backends.Raylib;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// Font loading and text drawing shared by the render backend and the baseline replay. Raylib rasterises only

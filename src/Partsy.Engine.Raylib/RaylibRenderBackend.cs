@@ -6,7 +6,7 @@ using Debug = Partsy.Engine.Diagnostics.Debug;
 using EngineColor = Partsy.Engine.Maths.Color;
 using RL = Raylib_cs.Raylib;
 
-namespace Partsy.Engine.Backends.Raylib;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// The window's graphics through Raylib: textures from RGBA pixels (id 0 is a white pixel), quads through

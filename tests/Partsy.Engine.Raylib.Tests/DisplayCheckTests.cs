@@ -1,6 +1,6 @@
 using Partsy.Engine.Hosting;
 
-namespace Partsy.Engine.Tests.Rendering;
+namespace Partsy.Engine.Raylib.Tests;
 
 public sealed class DisplayCheckTests
 {

@@ -3,12 +3,13 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Partsy.Engine.Hosting;
+using Partsy.Engine.Platform;
 using Partsy.Engine.Rendering;
 using Raylib_cs;
 using StbImageSharp;
 using RL = Raylib_cs.Raylib;
 
-namespace Partsy.Engine.Backends.Raylib;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// The benchmark's baseline: the same window replaying one recorded frame's draws every frame with plain Raylib
@@ -24,7 +25,7 @@ public static unsafe class BaselineReplay
     {
         if (options.ReplayFile is null || options.BenchBaselineOut is null)
         {
-            Console.Error.WriteLine("partsy: --bench-baseline needs --replay FILE");
+            Console.Error.WriteLine(Product.Prefix + "--bench-baseline needs --replay FILE");
             return 2;
         }
         DrawsFile.Document doc;
@@ -34,7 +35,7 @@ public static unsafe class BaselineReplay
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
-            Console.Error.WriteLine($"partsy: cannot read {options.ReplayFile}: {e.Message}");
+            Console.Error.WriteLine($"{Product.Prefix}cannot read {options.ReplayFile}: {e.Message}");
             return 1;
         }
         if (!DesktopHost.CheckDisplay())
@@ -43,7 +44,7 @@ public static unsafe class BaselineReplay
         }
         if (!RaylibWindow.Open(Math.Max(RaylibWindow.MinWidth, doc.Width), Math.Max(RaylibWindow.MinHeight, doc.Height), "Partsy", false))
         {
-            Console.Error.WriteLine("partsy: the window could not be opened");
+            Console.Error.WriteLine(Product.Prefix + "the window could not be opened");
             return 1;
         }
         var backend = new RaylibRenderBackend();
@@ -109,7 +110,7 @@ public static unsafe class BaselineReplay
                 }
                 catch (Exception e) when (e is IOException or InvalidOperationException)
                 {
-                    Console.Error.WriteLine($"partsy: texture {t.Path} could not be read ({e.Message}); drawing it blank");
+                    Console.Error.WriteLine($"{Product.Prefix}texture {t.Path} could not be read ({e.Message}); drawing it blank");
                 }
             }
             var tex = backend.CreateTexture(t.Width, t.Height, pixels ?? [], t.Name ?? "");

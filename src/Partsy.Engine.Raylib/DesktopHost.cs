@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Partsy.Engine.Audio;
-using Partsy.Engine.Backends.Raylib;
+using Partsy.Engine.Hosting;
 using Partsy.Engine.Input;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Rendering;
 
-namespace Partsy.Engine.Hosting;
+namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// The game in a desktop window: Raylib graphics and input, the real clock, screenshots between frames. Each
@@ -39,7 +39,7 @@ public sealed class DesktopHost : EngineHost
         {
             return null;
         }
-        return "partsy: no display found (DISPLAY is not set); run with --headless, or under xvfb-run";
+        return Product.Prefix + "no display found (DISPLAY is not set); run with --headless, or under xvfb-run";
     }
 
     /// <summary>True when a window can be opened; otherwise prints why to stderr. Call it before creating the host.</summary>
@@ -60,13 +60,12 @@ public sealed class DesktopHost : EngineHost
         {
             throw new WindowUnavailableException(message);
         }
-        // The child lock starts on the whole screen.
-        if (!RaylibWindow.Open(Options.Width, Options.Height, Game.Title, Options.Fullscreen || Options.Kiosk))
+        if (!RaylibWindow.Open(Options.Width, Options.Height, Game.Title, Options.Fullscreen))
         {
-            throw new WindowUnavailableException("partsy: the window could not be opened");
+            throw new WindowUnavailableException(Product.Prefix + "the window could not be opened");
         }
         Screen.Mode = new RaylibWindowMode();
-        if (!Options.Autoplay)
+        if (!Options.ScriptedInput)
         {
             Clipboard.Backend = new RaylibClipboard();
         }

@@ -1,0 +1,25 @@
+using Partsy.Engine.Hosting;
+
+namespace Partsy.Tests.core;
+
+public class GameCommandLineTests
+{
+    [Fact]
+    public void The_game_takes_its_own_options_and_the_child_lock_and_the_player_shape_the_host()
+    {
+        var (host, game) = GameCommandLine.Parse(["--kiosk", "--autoplay", "--pack", "ships", "--picture", "0", "--headless"]);
+        Assert.Equal(new GameOptions { Kiosk = true, Autoplay = true, Pack = "ships", Picture = "0" }, game);
+        Assert.True(host.Headless && host.Fullscreen && host.ScriptedInput);
+
+        var (plain, none) = GameCommandLine.Parse(["--window"]);
+        Assert.Equal(new GameOptions(), none);
+        Assert.False(plain.Fullscreen || plain.ScriptedInput);
+    }
+
+    [Theory]
+    [InlineData("--pack")]
+    [InlineData("--picture", "--kiosk")]
+    [InlineData("--kiosk", "--nope")]
+    public void Bad_game_options_are_usage_errors(params string[] args)
+        => Assert.Throws<CommandLineException>(() => GameCommandLine.Parse(args));
+}
