@@ -1,6 +1,6 @@
 using System.Reflection;
-using Partsy.autoplay;
-using Partsy.core;
+using Partsy.Autoplay;
+using Partsy.Core;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Platform;
@@ -60,23 +60,23 @@ public sealed class PartsyGame : IGame
         GameCounters.Reset();
         WindowController.Reset();
         SceneSwitcher.ResetForTests();
-        audio.AudioController.Reset();
-        audio.NativeSoundAndroid.Reset();
+        Audio.AudioController.Reset();
+        Audio.NativeSoundAndroid.Reset();
         // The records read while scenes change: their serialiser descriptions are built ahead.
-        Json.Prepare(typeof(gameplay.ItemTemplateData), typeof(cars.CarTemplate));
-        Scenes.Register(DemoScene, scenes.DemoSceneBuilder.Build);
-        Scenes.Register(SceneNames.PacksScene, scenes.PacksSceneBuilder.Build, scenes.PacksSceneBuilder.Preload);
-        Scenes.Register(SceneNames.ItemsScene, scenes.ItemsSceneBuilder.Build, scenes.ItemsSceneBuilder.Preload);
-        Scenes.Register(SceneNames.GameScene, scenes.GameSceneBuilder.Build, scenes.GameSceneBuilder.Preload);
+        Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
+        Scenes.Register(DemoScene, SceneBuilders.DemoSceneBuilder.Build);
+        Scenes.Register(SceneNames.PacksScene, SceneBuilders.PacksSceneBuilder.Build, SceneBuilders.PacksSceneBuilder.Preload);
+        Scenes.Register(SceneNames.ItemsScene, SceneBuilders.ItemsSceneBuilder.Build, SceneBuilders.ItemsSceneBuilder.Preload);
+        Scenes.Register(SceneNames.GameScene, SceneBuilders.GameSceneBuilder.Build, SceneBuilders.GameSceneBuilder.Preload);
         GameCounters.Add("cars_won", 0);
-        Scenes.Register(SceneNames.PrizeScene, scenes.PrizeSceneBuilder.Build, scenes.PrizeSceneBuilder.Preload);
-        Scenes.Register(SceneNames.CarScene, scenes.CarSceneBuilder.Build, scenes.CarSceneBuilder.Preload);
+        Scenes.Register(SceneNames.PrizeScene, SceneBuilders.PrizeSceneBuilder.Build, SceneBuilders.PrizeSceneBuilder.Preload);
+        Scenes.Register(SceneNames.CarScene, SceneBuilders.CarSceneBuilder.Build, SceneBuilders.CarSceneBuilder.Preload);
         Placeholders.Clear();
         foreach (var name in SceneNames.All)
         {
             if (!Scenes.Exists(name))
             {
-                Scenes.Register(name, scenes.DemoSceneBuilder.Build);
+                Scenes.Register(name, SceneBuilders.DemoSceneBuilder.Build);
                 Placeholders.Add(name);
             }
         }
@@ -96,7 +96,7 @@ public sealed class PartsyGame : IGame
 
     public void Started(HostContext context)
     {
-        settings.SystemKeys.Install(Options.Kiosk);
+        Settings.SystemKeys.Install(Options.Kiosk);
         if (Options.Autoplay)
         {
             foreach (var name in Placeholders)

@@ -1,7 +1,7 @@
 using System.Reflection;
-using Partsy.Engine.Raylib;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Platform;
+using Partsy.Engine.Raylib;
 
 namespace Partsy;
 

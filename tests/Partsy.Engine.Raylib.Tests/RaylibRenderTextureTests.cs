@@ -1,6 +1,6 @@
 using System.Numerics;
-using Partsy.Engine.Raylib;
 using Partsy.Engine.Maths;
+using Partsy.Engine.Raylib;
 using Partsy.Engine.Rendering;
 using StbImageSharp;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
-using Partsy.Engine.Raylib;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Maths;
+using Partsy.Engine.Raylib;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using StbImageSharp;

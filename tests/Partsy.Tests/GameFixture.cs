@@ -1,5 +1,5 @@
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;

@@ -1,4 +1,4 @@
-namespace Partsy.ads;
+namespace Partsy.Ads;
 
 /// <summary>The screen's density as a whole factor of 160 dots per inch, halves going to the even neighbour.</summary>
 public static class BannerDensity

@@ -5,7 +5,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.ads;
+namespace Partsy.Ads;
 
 /// <summary>
 /// The banner placement of a scene: it reserves the banner strip at the top of the screen and gives the strip's size

@@ -3,7 +3,7 @@ using System.Numerics;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>Straight-line moves over time.</summary>
 public static class AnimExtension

@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>The finish of a boat: the still picture's finish, then its strip drifts without end.</summary>
 public sealed class BoatAnim : DefaultAnim

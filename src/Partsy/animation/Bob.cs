@@ -2,7 +2,7 @@ using System.Numerics;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>Moves its object gently back and forth along <see cref="_offset"/> from where it was put, for ever.</summary>
 public sealed class Bob : Behaviour

@@ -4,7 +4,7 @@ using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>
 /// An endless drift of a tiled strip (clouds, water, rails): it slides in from outside the screen, then moves one

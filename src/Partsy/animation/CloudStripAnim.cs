@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>One more drifting strip at the finish, for pictures with a second strip (clouds above the water).</summary>
 public sealed class CloudStripAnim : Behaviour, IItemAnim

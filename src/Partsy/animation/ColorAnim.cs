@@ -5,7 +5,7 @@ using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>Pulses a sprite's colour from <see cref="_fromColor"/> to <see cref="_ToColorColor"/> until stopped.</summary>
 public sealed class ColorAnim : Behaviour

@@ -1,7 +1,7 @@
 using Partsy.Engine.Animation;
 using Partsy.Engine.Scene;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>
 /// The finish of a still picture: while it is assembled its animation player is off, the hide list shown and the

@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>Relays named events fired by the object's animation clips to callbacks registered in code.</summary>
 public sealed class EndAnimationListerner : Behaviour

@@ -1,6 +1,6 @@
 using Partsy.Engine.Animation;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>
 /// The designer-made finish clips of the pictures, one per way of coming alive. Each moves the picture node (and

@@ -1,4 +1,4 @@
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>A finish animation of a picture, started once when the picture is complete.</summary>
 public interface IItemAnim

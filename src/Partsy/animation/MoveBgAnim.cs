@@ -5,7 +5,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>
 /// A background that scrolls to the left without end: it starts with its left edge on the screen's left edge,

@@ -4,7 +4,7 @@ using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>Spins its object about the screen axis from <see cref="_from"/> to <see cref="_to"/> every <see cref="sec"/> seconds.</summary>
 public sealed class RotationAnim : Behaviour

@@ -1,6 +1,6 @@
 using Partsy.Engine.Rendering;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>
 /// How a tiled strip covers the camera's view: the visible width, the tile's size, the tiles needed to cover the

@@ -3,7 +3,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>Alternates two sprites on one renderer for ever (blinking lights).</summary>
 public sealed class SwapLights : Behaviour

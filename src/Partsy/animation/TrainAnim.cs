@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.animation;
+namespace Partsy.Animation;
 
 /// <summary>The finish of a train: the still picture's finish, the rails drift away under it and its wheels turn.</summary>
 public sealed class TrainAnim : DefaultAnim

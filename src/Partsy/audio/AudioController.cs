@@ -5,7 +5,7 @@ using Partsy.Engine.Hosting;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>
 /// All sound output and the sound switch. The static state lives on the surviving holder object "AudioController",

@@ -1,4 +1,4 @@
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>A loaded native sound: its pool id and how many holders loaded it.</summary>
 public sealed class DataSound(int id)

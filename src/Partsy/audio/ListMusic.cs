@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>Starts its play-list when its scene starts.</summary>
 public sealed class ListMusic : Behaviour

@@ -1,6 +1,6 @@
 using Partsy.Engine.Audio;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>A play-list: its tracks, how often it may restart on one track, and where it stands.</summary>
 public sealed class ListMusicConfig

@@ -1,7 +1,7 @@
 using Partsy.Engine.Hosting;
-using Partsy.platform;
+using Partsy.Platform;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>
 /// Short sounds played through the sound pool by their full name ("Vellosound/btn.ogg"), reference-counted so that

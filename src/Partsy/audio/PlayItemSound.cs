@@ -1,7 +1,7 @@
 using Partsy.Engine.Audio;
 using Partsy.Engine.Scene;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>Gives a picture its sounds: loops while it exists, and one clip when it starts.</summary>
 public sealed class PlayItemSound : Behaviour

@@ -1,7 +1,7 @@
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>Plays a sound-pool sound on every click while the sound switch is on; shares the loaded file by count.</summary>
 public sealed class PlaySoundDiffOnClickButton : Behaviour

@@ -1,7 +1,7 @@
 using Partsy.Engine.Audio;
 using Partsy.Engine.Scene;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>Plays one clip when it becomes enabled and another when it becomes disabled.</summary>
 public sealed class PlaySoundEnableDisable : Behaviour

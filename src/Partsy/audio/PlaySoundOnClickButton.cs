@@ -2,7 +2,7 @@ using Partsy.Engine.Audio;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>Plays a clip through the audio controller on every click of the button on its object.</summary>
 public sealed class PlaySoundOnClickButton : Behaviour

@@ -2,7 +2,7 @@ using Partsy.Engine.Audio;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>Plays a clip whenever the slider on its object changes value.</summary>
 public sealed class PlaySoundOnClickSlider : Behaviour

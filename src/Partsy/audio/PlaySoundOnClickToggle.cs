@@ -4,7 +4,7 @@ using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>Plays a clip on every change of the toggle on its object, once a start-up delay has passed.</summary>
 public sealed class PlaySoundOnClickToggle : Behaviour

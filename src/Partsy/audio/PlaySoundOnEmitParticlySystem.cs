@@ -5,7 +5,7 @@ using Partsy.Engine.Maths;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 
-namespace Partsy.audio;
+namespace Partsy.Audio;
 
 /// <summary>Plays a clip whenever the particle system on its object is at the start of its playback.</summary>
 public sealed class PlaySoundOnEmitParticlySystem : Behaviour

@@ -5,7 +5,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>What a scene player works with: the pointer script, the frame of the scene, and screen positions of things.</summary>
 public sealed class AutoplayContext(InputScript script)

@@ -2,7 +2,7 @@ using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Input;
 using Partsy.Engine.Scene;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>
 /// The built-in player of --autoplay: a surviving object that, whenever the pointer script is idle, lets the player

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>
 /// Plays the garage: taps cars to bring them forward and taps the tint to send them back, pages with the arrows

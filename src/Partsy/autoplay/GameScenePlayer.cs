@@ -1,13 +1,13 @@
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Physics2D;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>
 /// Plays the assembly scene like a child: drags each part from where it lies to its place along a curved path, now

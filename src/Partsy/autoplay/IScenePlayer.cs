@@ -1,4 +1,4 @@
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>
 /// How the built-in player plays one scene: when the pointer script runs dry, <see cref="Plan"/> queues the next

@@ -1,9 +1,9 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>
 /// Plays the items menu: mostly taps the picture in the centre (the next one after a finished picture); sometimes

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.UI;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>What a child does with a menu carousel: throws it, steps it with the arrows, taps what stands in the centre.</summary>
 internal static class MenuPlay

@@ -1,9 +1,9 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>
 /// Plays the packs menu: looks around, now and then throws the ring or opens the settings, then brings a chosen

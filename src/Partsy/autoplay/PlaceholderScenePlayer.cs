@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>
 /// Stands in for the player of a scene that is still the demo placeholder: it looks for a moment and then goes on

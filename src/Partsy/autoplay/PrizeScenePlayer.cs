@@ -1,9 +1,9 @@
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
+using Partsy.PrizeCars;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>Opens the gift like a child: taps to tear the paper, knocks, then watches the car come out.</summary>
 public sealed class PrizeScenePlayer : IScenePlayer

@@ -1,11 +1,11 @@
 using Partsy.Engine.Input;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.platform;
-using Partsy.settings;
-using Partsy.settings.Calculator;
+using Partsy.Platform;
+using Partsy.Settings;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>
 /// A round through the settings for a scene player: open the settings window, flip the sound and tilt switches

@@ -1,4 +1,4 @@
-namespace Partsy.autoplay;
+namespace Partsy.Autoplay;
 
 /// <summary>Plays a scene that has a settings button and nothing else to do: the settings round, then waiting.</summary>
 public sealed class SettingsScenePlayer(string scene) : IScenePlayer

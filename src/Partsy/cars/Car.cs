@@ -1,9 +1,9 @@
-using Partsy.animation;
+using Partsy.Animation;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// A displayable prize car: the images of its parts and the spinning of its wheels. A car template is authored with

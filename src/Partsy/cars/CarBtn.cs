@@ -1,7 +1,7 @@
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// A button around one car of the garage. Tapping it raises the shared <see cref="OnClick"/>. While its car is

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// One prize car: the model and the variant of each part. A variant is an index into the sprites of the part's

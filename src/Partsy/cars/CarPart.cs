@@ -1,4 +1,4 @@
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>The parts of a prize car that come in variants.</summary>
 public enum CarPart

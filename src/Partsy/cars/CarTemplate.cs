@@ -1,11 +1,11 @@
 using System.Numerics;
-using Partsy.animation;
+using Partsy.Animation;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// The data of a car template ("Prefabs/Cars/&lt;model&gt;"), written by the art build:

@@ -1,4 +1,4 @@
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>The car models; the names are also the folder and template names of each model's art.</summary>
 public enum Cars

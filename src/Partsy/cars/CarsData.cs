@@ -7,7 +7,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// The car catalogue, the "carData" object of the data asset:

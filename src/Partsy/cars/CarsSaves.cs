@@ -4,7 +4,7 @@ using System.Text.Json;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Storage;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// The won cars, in the order they were won, kept in the settings store under "p_Cars" as

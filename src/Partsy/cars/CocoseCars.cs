@@ -1,6 +1,6 @@
 using Partsy.Engine.Diagnostics;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>A car record of the game's previous generation: the model name, the date won and the part picture names.</summary>
 public sealed class CocoseCars

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>One row of the catalogue: how many body, door and hood variants a model has.</summary>
 public sealed class CountParts

@@ -1,8 +1,8 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>A button that opens the garage.</summary>
 public sealed class CupBtn : Behaviour

@@ -1,4 +1,4 @@
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>How far the gift of the prize scene has come.</summary>
 public enum CurrState

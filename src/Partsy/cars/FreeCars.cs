@@ -1,4 +1,4 @@
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>The models the first prize cars are drawn from; each value equals the <see cref="Cars"/> member of the same name.</summary>
 public enum FreeCars

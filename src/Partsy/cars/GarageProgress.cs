@@ -1,10 +1,10 @@
-using Partsy.animation;
+using Partsy.Animation;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 using R3;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// The garage's loading pane: a bar whose fill (<see cref="_mask"/>) grows with the progress, with a little car

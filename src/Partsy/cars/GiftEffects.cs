@@ -1,9 +1,9 @@
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Scene;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>Sounds and the confetti of the gift's animation, called by the events of its clips.</summary>
 public sealed class GiftEffects : Behaviour

@@ -1,6 +1,6 @@
 using Partsy.Engine.Rendering;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>What is loaded once per model while cars are built: its template and its part sprites.</summary>
 public sealed class LoadedCarParts(Car prefab, Sprite[] body, Sprite[] door, Sprite[] hood)

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// Presents a tapped car of the garage: the screen darkens, the car grows to full size on the presentation spot,

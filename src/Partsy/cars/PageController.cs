@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// The garage's pager: the arrows move the rows of cars one page at a time, the scroll bar and the arrows follow the

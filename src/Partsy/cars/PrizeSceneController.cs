@@ -1,7 +1,7 @@
 using System.Collections;
-using Partsy.animation;
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Animation;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
@@ -11,7 +11,7 @@ using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 using R3;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// The prize scene: a new car is drawn and saved as the scene opens; the gift flies in, its paper is torn off tap by

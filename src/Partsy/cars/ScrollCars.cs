@@ -6,7 +6,7 @@ using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>
 /// The horizontal scroll view of the garage's pages: the child drags and flings it, and once the fling has slowed

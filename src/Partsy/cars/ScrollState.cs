@@ -1,4 +1,4 @@
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 // The scroll view's motion keeps its lower-case name beside the pager's State.
 #pragma warning disable CS8981

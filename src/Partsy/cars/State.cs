@@ -1,4 +1,4 @@
-namespace Partsy.cars;
+namespace Partsy.PrizeCars;
 
 /// <summary>Motion of the garage's arrow paging; only <see cref="stop"/> and <see cref="move"/> are ever set.</summary>
 public enum State

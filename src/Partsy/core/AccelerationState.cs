@@ -1,7 +1,7 @@
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Storage;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>The persisted tilt switch (settings key "Axselerometr": 1 on, 0 off, absent = off).</summary>
 public static class AccelerationState

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Partsy.Engine.UI;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>Whether a window reaches up into the banner strip.</summary>
 public static class CheckOverBanner

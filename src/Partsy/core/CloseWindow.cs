@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>Base of every window: tells its listeners when its object is destroyed.</summary>
 public class CloseWindow : Behaviour

@@ -1,9 +1,9 @@
 using System.Text.Json.Serialization;
-using Partsy.cars;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Storage;
+using Partsy.PrizeCars;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>The data asset "Data": the packs of pictures in display order, their icons, and the car catalogue.</summary>
 public sealed class Data

@@ -2,7 +2,7 @@ using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Storage;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>
 /// The process-wide holder of the data asset and the player's state, created once at start-up (or by the first

@@ -1,4 +1,4 @@
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>Counters of play the bench reports in its "game" object (pictures_finished, cars_won, …).</summary>
 public static class GameCounters

@@ -1,6 +1,6 @@
 using Partsy.Engine.Localization;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>Localized text of a term key; a missing or empty text shows as the key in square brackets.</summary>
 public static class LocalizeExtensions

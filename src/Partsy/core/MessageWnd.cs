@@ -1,7 +1,7 @@
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>A window with a message and two buttons, OK and close, that both close it.</summary>
 public sealed class MessageWnd : CloseWindow

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Storage;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>One pack of pictures in the data asset.</summary>
 public sealed class PackData

@@ -1,6 +1,6 @@
-using Partsy.cars;
+using Partsy.PrizeCars;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>The player's state within a launch: prize count, current pack and picture, the car saves, the banner flag.</summary>
 public sealed class PlayerData

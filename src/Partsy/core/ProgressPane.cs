@@ -3,7 +3,7 @@ using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 using R3;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>A progress bar: the height of its mask shows the fraction done; it can be shown or hidden after a delay.</summary>
 public sealed class ProgressPane : Behaviour

@@ -1,7 +1,7 @@
 using Partsy.Engine.Rendering;
 using Partsy.Engine.UI;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>Conversions between the canvas, the screen and the world camera.</summary>
 public static class ScaleHelper

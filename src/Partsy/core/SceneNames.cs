@@ -1,4 +1,4 @@
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>The five scenes of the game, by the names they are loaded with.</summary>
 public static class SceneNames

@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>
 /// The one surviving scene switcher: loads scenes by name and remembers the previous and the current one.

@@ -1,6 +1,6 @@
 using Partsy.Engine.Diagnostics;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>
 /// The registry of open windows. A window registers when it opens and leaves when its object is destroyed; the

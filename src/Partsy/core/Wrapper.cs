@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>A JSON wrapper for lists of key/value pairs: {"_item":[{"Key":"a","Value":"1"},…]}.</summary>
 public static class Wrapper

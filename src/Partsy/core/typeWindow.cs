@@ -1,4 +1,4 @@
-namespace Partsy.core;
+namespace Partsy.Core;
 
 /// <summary>Window kinds; every window of the game registers as <see cref="neverMind"/>.</summary>
 public enum typeWindow

@@ -4,7 +4,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>Launches the balloons one after another and reports when the last of them is gone.</summary>
 public sealed class BalloonsControler : Behaviour

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Input;
@@ -9,7 +9,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// A balloon of the celebration: it rises from below the screen with a sideways sway and bursts into particles of

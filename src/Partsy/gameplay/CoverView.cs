@@ -2,7 +2,7 @@ using System.Numerics;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>Stretches a sprite over the whole camera view (a sky behind everything), again whenever the view changes.</summary>
 public sealed class CoverView : Behaviour

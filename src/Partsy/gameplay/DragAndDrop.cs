@@ -3,7 +3,7 @@ using Partsy.Engine.Input;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// Lets an object follow the first touch, keeping the offset between finger and object taken at the press, and

@@ -3,7 +3,7 @@ using System.Numerics;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Timing;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// The drag behaviour of a part: its scattered place, the finish zones of its kind, the snap test and the snap, and

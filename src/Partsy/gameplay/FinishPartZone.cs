@@ -1,12 +1,12 @@
 using System.Numerics;
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Input;
 using Partsy.Engine.Physics2D;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// The place of a part in the picture: an invisible area with the part's outline that locks when a part is put in

@@ -1,6 +1,6 @@
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>Keeps at most one part focused and reports every change: the part losing the focus first, then the one taking it.</summary>
 public sealed class FocusController : Behaviour

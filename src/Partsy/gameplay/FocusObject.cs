@@ -1,7 +1,7 @@
 using Partsy.Engine.Input;
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>Marks a part as able to hold the focus; a press on the part focuses it while it is enabled.</summary>
 public sealed class FocusObject : Behaviour, IPointerDownHandler

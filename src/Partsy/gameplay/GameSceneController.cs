@@ -1,8 +1,8 @@
 using System.Collections;
-using Partsy.ads;
-using Partsy.animation;
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Ads;
+using Partsy.Animation;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Scene;
@@ -10,7 +10,7 @@ using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 using R3;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// The assembly scene: creates the current picture, keeps its scatter zones clear of the banner strip, connects the

@@ -3,7 +3,7 @@ using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using R3;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// Shows a hand over the free place of the focused part when the focus has not changed for <see cref="_wait"/>

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.animation;
-using Partsy.audio;
+using Partsy.Animation;
+using Partsy.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// A picture being assembled. At start it makes one finish zone per part at the part's assembled place, scatters

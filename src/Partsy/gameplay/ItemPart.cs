@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.animation;
+using Partsy.Animation;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// A draggable piece of a picture: its kind, its picture, and the drawing layer that records where it is (lying at

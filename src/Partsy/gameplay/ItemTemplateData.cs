@@ -1,4 +1,4 @@
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>A picture template as the art build writes it (world units, y up, around the picture's origin).</summary>
 public sealed class ItemTemplateData

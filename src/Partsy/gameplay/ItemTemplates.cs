@@ -1,6 +1,6 @@
 using System.Numerics;
-using Partsy.animation;
-using Partsy.audio;
+using Partsy.Animation;
+using Partsy.Audio;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
@@ -11,7 +11,7 @@ using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// Builds a picture template from its file "Prefabs/&lt;pack&gt;/&lt;picture&gt;": the item with its parts at their

@@ -2,7 +2,7 @@ using System.Numerics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// A rectangle of the screen (world units) into which one part may be scattered. It stretches from its anchor (the

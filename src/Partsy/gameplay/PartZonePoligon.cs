@@ -1,7 +1,7 @@
 using System.Numerics;
 using Partsy.Engine.Scene;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>A polygon outline of a scatter area, kept for level design; the running game does not read it.</summary>
 public sealed class PartZonePoligon : Component

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>The prize indicator: a row of boxes, one filled per finished picture towards the next prize.</summary>
 public sealed class PrizeBtn : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Maths;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// The choice of a scatter zone for every part: parts that fit few zones choose first, a part that fits several takes

@@ -1,6 +1,6 @@
 using Partsy.Engine.Maths;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// How a scatter zone gives way to a rectangle that must stay free: it loses the strip the rectangle covers along one

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Partsy.Engine.Maths;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>
 /// The scatter zones of a picture, laid out around it so that they work on any screen from 4:3 to 21:9: columns left

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Partsy.Engine.Rendering;
 
-namespace Partsy.gameplay;
+namespace Partsy.Gameplay;
 
 /// <summary>What a scatter zone needs of the camera: its half-height, its pixel size and its position.</summary>
 public readonly record struct ZoneView(float HalfHeight, float PixelWidth, float PixelHeight, Vector2 Center)

@@ -4,7 +4,7 @@ using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>
 /// The look of a carousel entry by its distance from the centre: the centred entry is full size and bobs gently,

@@ -1,8 +1,8 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>A carousel entry that opens the garage of won cars.</summary>
 public sealed class GarageEntry : Behaviour

@@ -1,11 +1,11 @@
 using System.Collections;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>
 /// The items menu: the pictures of the current pack on a carousel over the pack's background, the picture played

@@ -2,7 +2,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>One menu entry: a picture, a button, and the key it reports when tapped.</summary>
 public sealed class MenuItemBtn : Behaviour

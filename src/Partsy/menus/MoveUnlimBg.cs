@@ -2,7 +2,7 @@ using System.Numerics;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>
 /// A horizontally tiled background strip that moves with a carousel and wraps around: the strip is one tile wider

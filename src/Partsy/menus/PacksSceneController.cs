@@ -1,13 +1,13 @@
 using System.Collections;
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>
 /// The packs menu: one carousel entry per pack followed by the extra entries, the current pack centred; a tap on a

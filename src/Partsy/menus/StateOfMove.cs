@@ -1,4 +1,4 @@
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>Motion state of a carousel.</summary>
 public enum StateOfMove

@@ -2,7 +2,7 @@ using System.Numerics;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>Keeps a tiled strip drifting slowly by itself (clouds), on top of what its carousel gives it.</summary>
 public sealed class StripDrift : Behaviour

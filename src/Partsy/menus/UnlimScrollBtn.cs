@@ -2,7 +2,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>A pair of arrow buttons that glide a carousel by half a screen width.</summary>
 public sealed class UnlimScrollBtn : Behaviour

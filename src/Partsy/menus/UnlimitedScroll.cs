@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Routines;
@@ -9,7 +9,7 @@ using Partsy.Engine.Storage;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 
-namespace Partsy.menus;
+namespace Partsy.Menus;
 
 /// <summary>
 /// An endless horizontal carousel: its elements (layout rectangles, children of the carousel, anchored and pivoted

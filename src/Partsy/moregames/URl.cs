@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Partsy.moregames;
+namespace Partsy.MoreGames;
 
 /// <summary>One row of the link table: its key, the Android link and the iOS link.</summary>
 public readonly record struct URl

@@ -1,4 +1,4 @@
-namespace Partsy.moregames;
+namespace Partsy.MoreGames;
 
 /// <summary>The rows of the link table, looked up by key (the first row of a key wins).</summary>
 public sealed class Urls

@@ -3,7 +3,7 @@ using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Storage;
 
-namespace Partsy.moregames;
+namespace Partsy.MoreGames;
 
 /// <summary>
 /// The link table asset "UrlsConf": this game's store links, the app's name key, the share text key and the share

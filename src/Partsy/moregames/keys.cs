@@ -1,4 +1,4 @@
-namespace Partsy.moregames;
+namespace Partsy.MoreGames;
 
 // The table's key type keeps its established lower-case name.
 #pragma warning disable CS8981

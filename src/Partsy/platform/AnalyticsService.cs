@@ -1,4 +1,4 @@
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>The analytics facility in use: a local log in the data folder unless a test installs another.</summary>
 public static class AnalyticsService

@@ -1,4 +1,4 @@
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>The share sheet on the desktop: our own window with the text, the link, a copy button and the picture.</summary>
 public sealed class DesktopShareSheet : IShareSheet

@@ -2,7 +2,7 @@ using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Storage;
 
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>The sound pool on the desktop: clips from the assets folder played on the engine's audio, past the master volume.</summary>
 public sealed class DesktopSoundPool : ISoundPool

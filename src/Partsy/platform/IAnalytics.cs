@@ -1,4 +1,4 @@
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>The analytics facility: records custom events and sends what it holds when flushed.</summary>
 public interface IAnalytics

@@ -1,4 +1,4 @@
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>A pool of short sounds loaded by file and played by id, outside the engine's master volume.</summary>
 public interface ISoundPool

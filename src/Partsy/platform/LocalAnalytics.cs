@@ -4,7 +4,7 @@ using System.Text.Json;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Storage;
 
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>
 /// Analytics that stay on the machine: events are kept in memory and a flush appends them as JSON lines to

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Storage;
 
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>
 /// The feedback e-mail: the data asset "Mail" (support address and build number) and the composer, which opens the

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>
 /// A mailto link as RFC 6068 writes it: the address, then subject and body percent-encoded as UTF-8 (everything but

@@ -3,7 +3,7 @@ using Partsy.Engine.Net;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Storage;
 
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>
 /// The share sender: writes the picture to "ico.png" in the data folder and offers the text, the link and the

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Net;
@@ -7,10 +7,10 @@ using Partsy.Engine.Platform;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.scenes;
-using Partsy.settings;
+using Partsy.SceneBuilders;
+using Partsy.Settings;
 
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>
 /// The desktop's share sheet: the picture that would be sent, the text and the link on two lines, a button that

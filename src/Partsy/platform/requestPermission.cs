@@ -1,4 +1,4 @@
-namespace Partsy.platform;
+namespace Partsy.Platform;
 
 /// <summary>
 /// The storage permission the share picture would need on a phone. A desktop writes its data folder freely, so

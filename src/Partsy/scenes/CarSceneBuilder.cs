@@ -1,16 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.animation;
-using Partsy.audio;
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Animation;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// "CarScene", the garage: won cars stand in two rows, on a shelf and on the floor, four to a page. The pages slide

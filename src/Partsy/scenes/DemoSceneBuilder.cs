@@ -1,5 +1,5 @@
 using System.Numerics;
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
@@ -8,7 +8,7 @@ using Partsy.Engine.Storage;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>A small scene that shows the engine at work until the menus exist.</summary>
 public static class DemoSceneBuilder
@@ -64,8 +64,8 @@ public static class DemoSceneBuilder
                 icon!.Sprite = AudioController.isSoundOn() ? on : off;
             });
         icon = sound.GetComponent<Image>();
-        UiKit.Button(UiKit.Node(settings.SettingsWnd.ButtonName, canvas.Transform, new Vector2(0, 1), new Vector2(170, 170), new Vector2(120, -120)),
-            UiKit.Load("Sprites/UI/settings"), static () => settings.SettingsWnd.Open());
+        UiKit.Button(UiKit.Node(Settings.SettingsWnd.ButtonName, canvas.Transform, new Vector2(0, 1), new Vector2(170, 170), new Vector2(120, -120)),
+            UiKit.Load("Sprites/UI/settings"), static () => Settings.SettingsWnd.Open());
     }
 
     private static Texture Checker(int size, Color a, Color b)

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.ads;
-using Partsy.animation;
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Ads;
+using Partsy.Animation;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Maths;
@@ -12,9 +12,9 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// The assembly scene: a sky, the picture of the current pack (created by the scene's controller), the close button

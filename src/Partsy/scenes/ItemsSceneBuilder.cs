@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// The items menu: the pack's own landscape, tiled and moving with the carousel of the pack's pictures, step arrows

@@ -1,14 +1,14 @@
 using System.Numerics;
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>The pieces both menus are laid out from: the carousel, its entries, its arrows, tiled strips and the music.</summary>
 public static class MenuKit

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>The message window as a template: a dimmed screen, a panel with the text, an OK button and a close button.</summary>
 public static class MessageWndTemplate

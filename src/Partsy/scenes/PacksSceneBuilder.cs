@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// The packs menu: a sunny sky with drifting clouds and green hills, the packs on an endless carousel with the
@@ -72,7 +72,7 @@ public static class PacksSceneBuilder
         MenuKit.Arrows(ui, scroll);
         yield return null;
 
-        var settings = UiKit.Node(Partsy.settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
+        var settings = UiKit.Node(Partsy.Settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
 
         var windows = UiKit.Canvas("Windows", sortingOrder: 10);
@@ -100,7 +100,7 @@ public static class PacksSceneBuilder
         controller._menuItemBtnPref = entry;
         controller._extraItemToScroll = [garage];
         controller._settWndPref = window;
-        controller._openSettings = static () => Partsy.settings.SettingsWnd.Open();
+        controller._openSettings = static () => Partsy.Settings.SettingsWnd.Open();
         controller._windowsRoot = windows.RectTransform;
         controller._settingBtn = settingsBtn;
     }

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Partsy.animation;
-using Partsy.cars;
+using Partsy.Animation;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// The gift of the prize scene and its choreography. The gift's animator plays five states: "fly" (it drops in and

@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.audio;
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Maths;
@@ -10,8 +9,9 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// "PrizeScene": a party room with a wrapped gift on a stage. The child tears the paper off with taps, knocks the box

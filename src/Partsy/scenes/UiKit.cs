@@ -1,12 +1,12 @@
 using System.Numerics;
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 
-namespace Partsy.scenes;
+namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// Small builders shared by the scene builders: a camera, a canvas that scales with the screen height, and UI pieces

@@ -1,6 +1,6 @@
-using Partsy.core;
+using Partsy.Core;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>The tilt steering switch of the menu carousel, stored as "Axselerometr".</summary>
 public sealed class AccelerationBtn : SwapBtn

@@ -1,6 +1,6 @@
-using Partsy.core;
+using Partsy.Core;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>Where Escape leads from each scene, as the scene's back or close button does.</summary>
 public static class BackTargets

@@ -2,7 +2,7 @@ using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Storage;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>
 /// The child lock: on with --kiosk or the settings switch (stored as "childLock"). While it is on the game fills

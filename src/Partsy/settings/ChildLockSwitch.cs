@@ -1,6 +1,6 @@
-using Partsy.settings.Calculator;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>The child lock's switch in the settings window: either way, the parental gate comes first.</summary>
 public sealed class ChildLockSwitch : SwitchButton

@@ -4,7 +4,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>Captures what a camera sees into a render texture, and copies render textures into readable pictures.</summary>
 public sealed class CreateImg : Behaviour

@@ -1,10 +1,10 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
-using Partsy.settings.Calculator;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>The gate in front of leaving the game: one at a time; a right answer does what was asked.</summary>
 public static class LeaveGate

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.scenes;
-using Partsy.settings.Calculator;
+using Partsy.SceneBuilders;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>
 /// The settings window's look: a cream panel with the child's switches and the garage on top, and a blue strip

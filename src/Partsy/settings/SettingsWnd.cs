@@ -1,13 +1,13 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.moregames;
-using Partsy.platform;
-using Partsy.settings.Calculator;
-using Partsy.settings.Like;
+using Partsy.MoreGames;
+using Partsy.Platform;
+using Partsy.Settings.Calculator;
+using Partsy.Settings.Like;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>
 /// The settings window of the packs menu: the sound and tilt switches, the garage, and behind the parental gate

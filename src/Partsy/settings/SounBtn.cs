@@ -1,6 +1,6 @@
-using Partsy.audio;
+using Partsy.Audio;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>The sound switch: the whole game's sound at once (master volume), stored as "soundState".</summary>
 public sealed class SounBtn : SwapBtn

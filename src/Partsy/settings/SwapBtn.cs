@@ -2,7 +2,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>
 /// A one-button switch whose pictures show a stored on/off state: pressing it flips the state and the pictures.

@@ -1,7 +1,7 @@
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>A switch made of two buttons of which only one shows: <see cref="on"/> while off, <see cref="off"/> while on.</summary>
 public class SwitchButton : Behaviour

@@ -1,10 +1,10 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
-using Partsy.settings.Analytics;
+using Partsy.Settings.Analytics;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>
 /// The keys that leave things, on a surviving object: Escape closes the window on top, else goes back one scene

@@ -1,14 +1,14 @@
 using System.Numerics;
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
-using Partsy.scenes;
+using Partsy.SceneBuilders;
 
-namespace Partsy.settings;
+namespace Partsy.Settings;
 
 /// <summary>
 /// The look shared by the game's windows: a canvas over the scene, a dimmed screen that catches every press, a

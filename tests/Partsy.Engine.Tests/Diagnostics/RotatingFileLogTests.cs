@@ -5,6 +5,9 @@ namespace Partsy.Engine.Tests.Diagnostics;
 
 public sealed class RotatingFileLogTests : IDisposable
 {
+    // The log file is named after the product the game sets.
+    public RotatingFileLogTests() => Engine.Platform.Product.Set("toy", "Toy");
+
     private readonly TempFolder _dir = new();
 
     public void Dispose()
@@ -47,12 +50,12 @@ public sealed class RotatingFileLogTests : IDisposable
         log.Dispose();
 
         var names = Directory.GetFiles(_dir.Path).Select(f => Path.GetFileName(f)).Order().ToArray();
-        Assert.Equal(["partsy.log", "partsy.log.1", "partsy.log.2"], names);
+        Assert.Equal(["toy.log", "toy.log.1", "toy.log.2"], names);
         Assert.All(names, n => Assert.True(new FileInfo(_dir[n]).Length <= max));
 
-        var current = File.ReadAllText(_dir["partsy.log"]);
-        var older = File.ReadAllText(_dir["partsy.log.1"]);
-        var oldest = File.ReadAllText(_dir["partsy.log.2"]);
+        var current = File.ReadAllText(_dir["toy.log"]);
+        var older = File.ReadAllText(_dir["toy.log.1"]);
+        var oldest = File.ReadAllText(_dir["toy.log.2"]);
         Assert.EndsWith("line 0399 " + new string('x', 40) + "\n", current);
         Assert.DoesNotContain("line 0000", oldest + older + current);
         // The files follow each other without a gap: the last line of .1 comes right before the first of the current file.
@@ -65,14 +68,14 @@ public sealed class RotatingFileLogTests : IDisposable
     [Fact]
     public void AnExistingFileIsAppendedToAndRotatedAtOpenWhenAlreadyFull()
     {
-        File.WriteAllText(_dir["partsy.log"], "earlier run\n");
+        File.WriteAllText(_dir["toy.log"], "earlier run\n");
         RotatingFileLog.Open(_dir.Path)!.Dispose();
-        Assert.StartsWith("earlier run\n", File.ReadAllText(_dir["partsy.log"]));
+        Assert.StartsWith("earlier run\n", File.ReadAllText(_dir["toy.log"]));
 
-        File.WriteAllText(_dir["partsy.log"], new string('o', 2000));
+        File.WriteAllText(_dir["toy.log"], new string('o', 2000));
         RotatingFileLog.Open(_dir.Path, 1024)!.Dispose();
-        Assert.Equal(2000, new FileInfo(_dir["partsy.log.1"]).Length);
-        Assert.StartsWith("---- log opened", File.ReadAllText(_dir["partsy.log"]));
+        Assert.Equal(2000, new FileInfo(_dir["toy.log.1"]).Length);
+        Assert.StartsWith("---- log opened", File.ReadAllText(_dir["toy.log"]));
     }
 
     [Fact]

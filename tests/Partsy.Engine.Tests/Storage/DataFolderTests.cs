@@ -4,13 +4,16 @@ namespace Partsy.Engine.Tests.Storage;
 
 public sealed class DataFolderTests
 {
+    // The folder is named after the product the game sets.
+    public DataFolderTests() => Engine.Platform.Product.Set("toy", "Toy");
+
     [Theory]
     [InlineData("/tmp/explicit", "/xdg", "/tmp/explicit")]
-    [InlineData(null, "/xdg", "/xdg/partsy")]
-    [InlineData("  ", "/xdg", "/xdg/partsy")]
-    [InlineData(null, "relative/xdg", "~/.local/share/partsy")]
-    [InlineData(null, "", "~/.local/share/partsy")]
-    [InlineData(null, null, "~/.local/share/partsy")]
+    [InlineData(null, "/xdg", "/xdg/toy")]
+    [InlineData("  ", "/xdg", "/xdg/toy")]
+    [InlineData(null, "relative/xdg", "~/.local/share/toy")]
+    [InlineData(null, "", "~/.local/share/toy")]
+    [InlineData(null, null, "~/.local/share/toy")]
     public void TheOptionWinsThenAnAbsoluteXdgFolderThenTheHomeFolder(string? option, string? xdg, string expected)
     {
         var home = _home.Path;

@@ -27,7 +27,7 @@ public class DemoSoundSwitchTests : IDisposable
         try
         {
             host.RunFrames(10);
-            Assert.True(Partsy.audio.AudioController.MusicSource!.IsPlaying);
+            Assert.True(Partsy.Audio.AudioController.MusicSource!.IsPlaying);
             var backend = (NullAudioBackend)AudioSystem.Backend!;
 
             host.Context.Script.Tap(CentreOf("PlayButton"));

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Partsy.animation;
+using Partsy.Animation;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 
-namespace Partsy.Tests.animation;
+namespace Partsy.Tests.Animation;
 
 public class AnimationPrimitivesTests : GameFixture
 {

@@ -1,10 +1,10 @@
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 
-namespace Partsy.Tests.audio;
+namespace Partsy.Tests.Audio;
 
 public class AudioControllerTests : GameFixture
 {

@@ -1,7 +1,7 @@
-using Partsy.audio;
-using Partsy.platform;
+using Partsy.Audio;
+using Partsy.Platform;
 
-namespace Partsy.Tests.audio;
+namespace Partsy.Tests.Audio;
 
 public class NativeSoundTests : GameFixture
 {

@@ -1,9 +1,9 @@
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>The catalogue of the data asset against the committed car art and templates.</summary>
 public class CarArtTests : GameFixture

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Partsy.cars;
 using Partsy.Engine.Storage;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>The saved list of won cars: its exact form, its round trip, and that nothing is ever lost.</summary>
 public class CarSavesTests : GameFixture

@@ -1,10 +1,10 @@
-using Partsy.autoplay;
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Autoplay;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>The built-in players open the gift, then play the garage through the real input path and leave it.</summary>
 public class CarScenesAutoplayTests : CarScenesFixture

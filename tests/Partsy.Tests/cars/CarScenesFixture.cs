@@ -1,14 +1,14 @@
 using System.Numerics;
-using Partsy.audio;
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
-using Partsy.scenes;
+using Partsy.PrizeCars;
+using Partsy.SceneBuilders;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>
 /// The prize scene and the garage as the game builds them, on a 1280 × 720 null screen, with the real catalogue and

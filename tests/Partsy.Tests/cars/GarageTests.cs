@@ -1,11 +1,11 @@
 using System.Numerics;
-using Partsy.autoplay;
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Autoplay;
+using Partsy.Core;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>The garage: where each car stands, the page it opens at, the loading pane and presenting a car.</summary>
 public class GarageTests : CarScenesFixture

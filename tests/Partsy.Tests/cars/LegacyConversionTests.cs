@@ -1,6 +1,6 @@
-using Partsy.cars;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>Car records of the previous generation: the numbers in their picture names and the conversion.</summary>
 public class LegacyConversionTests : GameFixture

@@ -1,10 +1,10 @@
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>Building displayable cars: one frame per distinct model, progress after each load and car, cars in order.</summary>
 public class LoadCarsTests : GameFixture

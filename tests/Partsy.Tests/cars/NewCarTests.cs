@@ -1,7 +1,7 @@
-using Partsy.cars;
 using Partsy.Engine.Maths;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>How a new prize car is drawn: which models, which variants, and when a copy is let through.</summary>
 public class NewCarTests

@@ -1,8 +1,8 @@
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Scene;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>The garage's pager: arrows, scroll bar, the snap to the nearest page and the play button.</summary>
 public class PagerTests : CarScenesFixture

@@ -1,9 +1,9 @@
-using Partsy.animation;
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Animation;
+using Partsy.Core;
 using Partsy.Engine.Scene;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>The prize scene: the car saved at once, the taps that open the gift, its moments, and the hint hand.</summary>
 public class PrizeSceneTests : CarScenesFixture

@@ -1,8 +1,8 @@
-using Partsy.cars;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Rendering;
+using Partsy.PrizeCars;
 
-namespace Partsy.Tests.cars;
+namespace Partsy.Tests.PrizeCars;
 
 /// <summary>Once running, the prize scene and the garage draw their frames without allocating.</summary>
 public class SteadyFrameTests : CarScenesFixture

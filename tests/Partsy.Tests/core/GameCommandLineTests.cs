@@ -1,6 +1,6 @@
 using Partsy.Engine.Hosting;
 
-namespace Partsy.Tests.core;
+namespace Partsy.Tests.Core;
 
 public class GameCommandLineTests
 {

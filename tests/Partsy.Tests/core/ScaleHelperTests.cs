@@ -1,8 +1,8 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 
-namespace Partsy.Tests.core;
+namespace Partsy.Tests.Core;
 
 public class ScaleHelperTests : GameFixture
 {

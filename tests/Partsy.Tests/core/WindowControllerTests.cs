@@ -1,7 +1,7 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Scene;
 
-namespace Partsy.Tests.core;
+namespace Partsy.Tests.Core;
 
 public class WindowControllerTests : GameFixture
 {

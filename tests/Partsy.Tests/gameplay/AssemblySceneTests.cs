@@ -1,8 +1,8 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Scene;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 public class AssemblySceneTests : SceneRig
 {
@@ -103,7 +103,7 @@ public class AssemblySceneTests : SceneRig
             var strips = root.Transform.Find("Strips")!;
             Assert.True(silhouette.ActiveSelf);
             Assert.All(strips.Children, s => Assert.False(s.GameObject.ActiveSelf));
-            Assert.Single(Partsy.audio.AudioController.Ambients);
+            Assert.Single(Partsy.Audio.AudioController.Ambients);
 
             FinishPicture();
             Assert.False(silhouette.ActiveSelf);
@@ -114,7 +114,7 @@ public class AssemblySceneTests : SceneRig
             Assert.NotEqual(System.Numerics.Vector3.Zero, picture.LocalPosition);
             if (pack == "trains")
             {
-                var wheels = ((Partsy.animation.TrainAnim)ctrl._itemAnim[0])._wheels;
+                var wheels = ((Partsy.Animation.TrainAnim)ctrl._itemAnim[0])._wheels;
                 Assert.Equal(3, wheels.Length);
                 Assert.All(wheels, w => Assert.NotEqual(0f, w.Transform.Rotation));
             }

@@ -3,9 +3,9 @@ using Partsy.Engine.Animation;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 public class BalloonTests : GameplayRig
 {
@@ -125,8 +125,8 @@ public class BalloonTests : GameplayRig
         Launcher(1, sound: false).Play();
         var b = Balloons().Single();
         b.Explosion();
-        var sources = Partsy.audio.AudioController.Holder!.GetComponents<Engine.Audio.AudioSource>();
-        Assert.DoesNotContain(sources, s => s != Partsy.audio.AudioController.MusicSource);
+        var sources = Partsy.Audio.AudioController.Holder!.GetComponents<Engine.Audio.AudioSource>();
+        Assert.DoesNotContain(sources, s => s != Partsy.Audio.AudioController.MusicSource);
         Assert.Equal(0, Engine.Diagnostics.Debug.WarningCount);
     }
 }

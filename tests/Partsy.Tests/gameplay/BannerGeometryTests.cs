@@ -1,11 +1,11 @@
 using System.Numerics;
-using Partsy.ads;
+using Partsy.Ads;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 public class BannerGeometryTests : GameplayRig
 {
@@ -44,9 +44,9 @@ public class BannerGeometryTests : GameplayRig
         RectTransform strip;
         using (World.Current.Build())
         {
-            var canvas = scenes.UiKit.Canvas("Canvas");
-            var place = scenes.UiKit.Node("Banner", canvas.Transform, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
-            strip = scenes.UiKit.Node("Strip", place, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+            var canvas = SceneBuilders.UiKit.Canvas("Canvas");
+            var place = SceneBuilders.UiKit.Node("Banner", canvas.Transform, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
+            strip = SceneBuilders.UiKit.Node("Strip", place, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
             banner = place.GameObject.AddComponent<bannerController>();
             banner._sizeBanner = strip;
         }
@@ -65,7 +65,7 @@ public class BannerGeometryTests : GameplayRig
         Assert.Equal(32, bannerController.bannerSizeToPixels(32));
 
         // The same whether a banner may be shown or not.
-        Partsy.core.GameController.PlayerData.ForbidBannerPack = true;
+        Partsy.Core.GameController.PlayerData.ForbidBannerPack = true;
         Assert.Equal(world, banner.AdmobBannerWorldSize());
 
         EngineObject.DestroyImmediate(banner.GameObject);

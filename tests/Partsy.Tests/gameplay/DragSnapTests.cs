@@ -1,9 +1,9 @@
 using System.Numerics;
-using Partsy.audio;
+using Partsy.Audio;
 using Partsy.Engine.Maths;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 /// <summary>
 /// A picture of two identical wheels (kind 1, assembled at x = −1 and x = 1) and a body (kind 2, above them),

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Partsy.animation;
+using Partsy.Animation;
 using Partsy.Engine.Animation;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 public class FinishAnimationTests : GameplayRig
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 public class FocusTests : GameplayRig
 {

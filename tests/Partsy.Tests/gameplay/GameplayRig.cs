@@ -1,16 +1,16 @@
 using System.Numerics;
-using Partsy.ads;
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Ads;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Physics2D;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
-using Partsy.gameplay;
-using Partsy.platform;
+using Partsy.Gameplay;
+using Partsy.Platform;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 /// <summary>
 /// A game fixture whose frames take their pointer from a script through the real input path, with a camera of
@@ -169,7 +169,7 @@ public class GameplayRig : GameFixture
                 var drag = go.AddComponent<DragParts>();
                 drag._secMove = secMove;
                 var focus = go.AddComponent<FocusObject>();
-                var pulse = go.AddComponent<Partsy.animation.ColorAnim>();
+                var pulse = go.AddComponent<Partsy.Animation.ColorAnim>();
                 pulse._sprite = sr;
                 pulse._fromColor = new Color(1, 0.5f, 0.5f);
                 var part = go.AddComponent<ItemPart>();

@@ -1,8 +1,8 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Hosting;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 public class HeadlessRunTests : GameFixture
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 /// <summary>Two identical wheels (places at x = −2 and x = 2) and a body, with a hint hand that waits one second.</summary>
 public class HintHandTests : GameplayRig

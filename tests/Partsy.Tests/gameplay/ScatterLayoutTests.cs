@@ -3,9 +3,9 @@ using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 /// <summary>Every picture scattered on screens from 4:3 to 21:9: the parts lie on the screen, apart, and clear of the picture, the close button and the banner strip.</summary>
 public class ScatterLayoutTests : SceneRig

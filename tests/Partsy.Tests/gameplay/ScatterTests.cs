@@ -1,8 +1,8 @@
 using System.Numerics;
 using Partsy.Engine.Maths;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 public class ScatterTests : GameplayRig
 {

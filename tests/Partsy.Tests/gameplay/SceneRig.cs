@@ -1,9 +1,9 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
-using Partsy.gameplay;
+using Partsy.Gameplay;
 
-namespace Partsy.Tests.gameplay;
+namespace Partsy.Tests.Gameplay;
 
 /// <summary>The real assembly scene on the null screen, with stand-ins for the scenes it leads to.</summary>
 public class SceneRig : GameplayRig
@@ -12,7 +12,7 @@ public class SceneRig : GameplayRig
     {
         Engine.Scene.EngineObject.DestroyImmediate(Cam.GameObject);
         SortingLayers.Set(PartsyGame.Layers);
-        Scenes.Register(SceneNames.GameScene, scenes.GameSceneBuilder.Build);
+        Scenes.Register(SceneNames.GameScene, SceneBuilders.GameSceneBuilder.Build);
         foreach (var name in new[] { SceneNames.ItemsScene, SceneNames.PrizeScene, SceneNames.CarScene })
         {
             Scenes.Register(name, static () => { });

@@ -2,9 +2,9 @@ using System.Numerics;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.Tests.menus;
+namespace Partsy.Tests.Menus;
 
 /// <summary>A carousel on a canvas of 1000 × 400 pixels at one pixel per unit, with plain elements of given widths.</summary>
 public class CarouselFixture : GameFixture

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.scenes;
+using Partsy.SceneBuilders;
 
-namespace Partsy.Tests.menus;
+namespace Partsy.Tests.Menus;
 
 public class DialogTests : GameFixture
 {

@@ -1,7 +1,7 @@
-using Partsy.core;
-using Partsy.menus;
+using Partsy.Core;
+using Partsy.Menus;
 
-namespace Partsy.Tests.menus;
+namespace Partsy.Tests.Menus;
 
 public class ItemsMenuTests : MenuFixture
 {

@@ -1,9 +1,9 @@
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Scene;
-using Partsy.scenes;
+using Partsy.SceneBuilders;
 
-namespace Partsy.Tests.menus;
+namespace Partsy.Tests.Menus;
 
 /// <summary>Both menus built by their real builders over the packaged art, with the data given by each test.</summary>
 public class MenuFixture : GameFixture

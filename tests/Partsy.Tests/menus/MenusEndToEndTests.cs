@@ -1,13 +1,13 @@
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Input;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.Tests.menus;
+namespace Partsy.Tests.Menus;
 
 /// <summary>The real game on the headless host, played through the input script like a finger would.</summary>
 public class MenusEndToEndTests : GameFixture

@@ -2,9 +2,9 @@ using System.Numerics;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.Tests.menus;
+namespace Partsy.Tests.Menus;
 
 public class MoveUnlimBgTests : CarouselFixture
 {

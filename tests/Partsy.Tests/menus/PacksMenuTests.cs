@@ -1,9 +1,9 @@
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Scene;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.Tests.menus;
+namespace Partsy.Tests.Menus;
 
 public class PacksMenuTests : MenuFixture
 {

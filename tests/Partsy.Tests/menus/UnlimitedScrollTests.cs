@@ -1,10 +1,10 @@
 using System.Numerics;
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Storage;
-using Partsy.menus;
+using Partsy.Menus;
 
-namespace Partsy.Tests.menus;
+namespace Partsy.Tests.Menus;
 
 public class UnlimitedScrollTests : CarouselFixture
 {

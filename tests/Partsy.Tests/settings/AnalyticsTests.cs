@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Partsy.platform;
-using Partsy.settings.Analytics;
+using Partsy.Platform;
+using Partsy.Settings.Analytics;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 public class AnalyticsTests : SettingsFixture
 {

@@ -1,10 +1,10 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
-using Partsy.settings;
+using Partsy.Settings;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 public class ChildLockTests
 {
@@ -21,7 +21,7 @@ public class ChildLockTests
 
         run.Script.RequestClose(); // a second request while the gate is up opens no second gate
         run.Play();
-        Assert.Single(GameObject.FindObjectsOfType<Partsy.settings.Calculator.CalcualteWnd>());
+        Assert.Single(GameObject.FindObjectsOfType<Partsy.Settings.Calculator.CalcualteWnd>());
 
         run.Answer(right: false);
         run.Frames(40);

@@ -1,9 +1,9 @@
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
-using Partsy.platform;
-using Partsy.settings;
+using Partsy.Platform;
+using Partsy.Settings;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 public class CreateImgTests : SettingsFixture
 {

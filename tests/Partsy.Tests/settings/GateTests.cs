@@ -1,9 +1,9 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Maths;
-using Partsy.settings.Calculator;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 public class GateTests : SettingsFixture
 {

@@ -1,12 +1,12 @@
-using Partsy.autoplay;
+using Partsy.Autoplay;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Input;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
-using Partsy.settings;
-using Partsy.settings.Calculator;
+using Partsy.Settings;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 /// <summary>The whole game on the headless host, started, driven frame by frame, stopped and cleaned up on dispose.</summary>
 public sealed class HostRun : IDisposable
@@ -19,8 +19,8 @@ public sealed class HostRun : IDisposable
         LeaveGate.Reset();
         SettingsAutoplay.Reset();
         SettingsWnd.ResetForTests();
-        Partsy.core.GameController.ResetForTests();
-        Partsy.core.WindowController.Reset();
+        Partsy.Core.GameController.ResetForTests();
+        Partsy.Core.WindowController.Reset();
         _dir = Directory.CreateTempSubdirectory("partsy-host-").FullName;
         Host = new HeadlessHost(new PartsyGame(new GameOptions { Kiosk = kiosk, Autoplay = autoplay }), GameCommandLine.ForGame(new HostOptions
         {

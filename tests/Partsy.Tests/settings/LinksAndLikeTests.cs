@@ -1,12 +1,12 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
-using Partsy.moregames;
-using Partsy.settings.Calculator;
-using Partsy.settings.Like;
+using Partsy.MoreGames;
+using Partsy.Settings.Calculator;
+using Partsy.Settings.Like;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 public class LinksAndLikeTests : SettingsFixture
 {
@@ -56,7 +56,7 @@ public class LinksAndLikeTests : SettingsFixture
             Directory.Delete(empty, true);
         }
 
-        static object? partsyMail() => Partsy.platform.Mail.Instance;
+        static object? partsyMail() => Partsy.Platform.Mail.Instance;
     }
 
     public static TheoryData<string, bool> Refused() => new()
@@ -95,7 +95,7 @@ public class LinksAndLikeTests : SettingsFixture
 
     private ILikeItBtn LikeButton()
     {
-        var canvas = Partsy.scenes.UiKit.Canvas("Canvas");
+        var canvas = Partsy.SceneBuilders.UiKit.Canvas("Canvas");
         var like = LikeButtonLayout.Create(canvas.Transform, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(-120, 120));
         Tick();
         return like;

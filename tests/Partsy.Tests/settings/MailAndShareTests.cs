@@ -1,12 +1,12 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Localization;
 using Partsy.Engine.Net;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
-using Partsy.platform;
+using Partsy.Platform;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 public class MailAndShareTests : SettingsFixture
 {
@@ -125,7 +125,7 @@ public class MailAndShareTests : SettingsFixture
         wnd._closeBtn!.Press();
         Tick();
         Assert.True(wnd.IsDestroyed);
-        Assert.True(Partsy.core.WindowController.CanOpenWindow());
+        Assert.True(Partsy.Core.WindowController.CanOpenWindow());
     }
 
     [Fact]

@@ -1,11 +1,11 @@
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Platform;
-using Partsy.platform;
-using Partsy.settings;
+using Partsy.Platform;
+using Partsy.Settings;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 public class SettingsAutoplayTests
 {

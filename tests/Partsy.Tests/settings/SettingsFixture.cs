@@ -1,5 +1,5 @@
-using Partsy.autoplay;
-using Partsy.core;
+using Partsy.Autoplay;
+using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Input;
 using Partsy.Engine.Localization;
@@ -8,11 +8,11 @@ using Partsy.Engine.Platform;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
-using Partsy.platform;
-using Partsy.settings;
-using Partsy.settings.Calculator;
+using Partsy.Platform;
+using Partsy.Settings;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 /// <summary>
 /// A game world driven by an input script through the real frame loop, with the outward services recorded: links,

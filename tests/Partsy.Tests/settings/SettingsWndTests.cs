@@ -1,15 +1,15 @@
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
-using Partsy.settings;
-using Partsy.settings.Calculator;
-using Partsy.settings.Like;
+using Partsy.Settings;
+using Partsy.Settings.Calculator;
+using Partsy.Settings.Like;
 
-namespace Partsy.Tests.settings;
+namespace Partsy.Tests.Settings;
 
 public class SettingsWndTests : SettingsFixture
 {

@@ -1,6 +1,6 @@
-using Partsy.platform;
+using Partsy.Platform;
 
-namespace Partsy.settings.Analytics;
+namespace Partsy.Settings.Analytics;
 
 /// <summary>Builder of an analytics custom event: a name and parameters, sent once filled.</summary>
 public sealed class LogEvent

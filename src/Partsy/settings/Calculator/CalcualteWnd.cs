@@ -1,13 +1,13 @@
 using System.Globalization;
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Input;
 using Partsy.Engine.Maths;
 using Partsy.Engine.UI;
 
-namespace Partsy.settings.Calculator;
+namespace Partsy.Settings.Calculator;
 
 /// <summary>
 /// The parental gate: an addition with an answer from 11 to 18, a read-out of the digits typed so far, a keypad

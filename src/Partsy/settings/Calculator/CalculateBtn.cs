@@ -2,7 +2,7 @@ using System.Globalization;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 
-namespace Partsy.settings.Calculator;
+namespace Partsy.Settings.Calculator;
 
 /// <summary>One digit key of the gate's keypad: shows its digit and reports it when pressed.</summary>
 public sealed class CalculateBtn : Behaviour

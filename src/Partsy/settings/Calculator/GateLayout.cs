@@ -1,12 +1,12 @@
 using System.Numerics;
-using Partsy.audio;
-using Partsy.core;
+using Partsy.Audio;
+using Partsy.Core;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.scenes;
+using Partsy.SceneBuilders;
 
-namespace Partsy.settings.Calculator;
+namespace Partsy.Settings.Calculator;
 
 /// <summary>
 /// The gate's look: a dark cover, a cool grey-blue panel marked "For grown-ups", the sum and the read-out on the

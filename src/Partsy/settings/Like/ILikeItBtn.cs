@@ -1,11 +1,11 @@
-using Partsy.core;
+using Partsy.Core;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
-using Partsy.moregames;
-using Partsy.settings.Calculator;
+using Partsy.MoreGames;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.settings.Like;
+namespace Partsy.Settings.Like;
 
 /// <summary>
 /// The like button: offered while no prize has been won since the start and the player has never gone to rate the

@@ -1,6 +1,6 @@
 using Partsy.Engine.Storage;
 
-namespace Partsy.settings.Like;
+namespace Partsy.Settings.Like;
 
 /// <summary>Whether the player has once gone to rate the game (settings key "IlikeClick": 1 yes, anything else no).</summary>
 public static class IlikeData

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Partsy.Engine.Scene;
-using Partsy.scenes;
-using Partsy.settings.Calculator;
+using Partsy.SceneBuilders;
+using Partsy.Settings.Calculator;
 
-namespace Partsy.settings.Like;
+namespace Partsy.Settings.Like;
 
 /// <summary>The like button's look: a pink heart button, for a scene builder to place.</summary>
 public static class LikeButtonLayout
