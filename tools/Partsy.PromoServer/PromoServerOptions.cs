@@ -1,0 +1,20 @@
+namespace Partsy.PromoServer;
+
+/// <summary>How the server behaves: where it listens, what it serves and how well (for demos and tests).</summary>
+public sealed record PromoServerOptions
+{
+    /// <summary>Loopback port; 0 takes a free one.</summary>
+    public int Port { get; init; } = 8765;
+
+    /// <summary>Folder of creatives the feed and the ad endpoints serve.</summary>
+    public string? CreativesDir { get; init; }
+
+    /// <summary>Share of ad requests that are filled, 0 to 1.</summary>
+    public double FillRate { get; init; } = 1;
+
+    /// <summary>Delay before every answer.</summary>
+    public TimeSpan Latency { get; init; }
+
+    /// <summary>When set, every ad request fails with this text.</summary>
+    public string? FailureText { get; init; }
+}
