@@ -64,6 +64,10 @@ public sealed class PartsyGame : IGame
         Audio.NativeSoundAndroid.Reset();
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
+        // The two fonts every text of the game uses are rasterised off the main thread from the start, and go up
+        // in bands between frames long before a window first shows text.
+        Fonts.Preload(Fonts.DefaultPath, Fonts.DefaultSize);
+        Fonts.Preload(Fonts.DefaultPath, Settings.WindowKit.BigFontSize);
         Scenes.Register(DemoScene, SceneBuilders.DemoSceneBuilder.Build);
         Scenes.Register(SceneNames.PacksScene, SceneBuilders.PacksSceneBuilder.Build, SceneBuilders.PacksSceneBuilder.Preload);
         Scenes.Register(SceneNames.ItemsScene, SceneBuilders.ItemsSceneBuilder.Build, SceneBuilders.ItemsSceneBuilder.Preload);

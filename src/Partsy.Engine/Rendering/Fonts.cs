@@ -40,6 +40,21 @@ public static class Fonts
         }
     }
 
+    /// <summary>
+    /// Gets a font ready ahead of its first <see cref="Get"/>, so that no frame waits for its glyphs to be
+    /// rasterised; a font that is missing is reported by that first <see cref="Get"/>.
+    /// </summary>
+    public static void Preload(string path, int size)
+    {
+        CheckBackend();
+        size = Math.Clamp(size, 4, 512);
+        var file = FileOf(path);
+        if (!Cache.ContainsKey((path, size)) && File.Exists(file))
+        {
+            Graphics.Backend.PrepareFont(file, size);
+        }
+    }
+
     /// <summary>A font file (resource path under assets/, or a full path) at a pixel size, loaded once.</summary>
     public static FontHandle? Get(string path, int size)
     {
@@ -49,7 +64,7 @@ public static class Fonts
         {
             return font;
         }
-        var file = Path.IsPathRooted(path) ? path : Storage.Assets.FullPath(path);
+        var file = FileOf(path);
         if (!File.Exists(file))
         {
             Debug.LogError($"Font '{path}' not found at {file}; using the built-in font");
@@ -72,6 +87,8 @@ public static class Fonts
         Cache[(path, size)] = font;
         return font;
     }
+
+    private static string FileOf(string path) => Path.IsPathRooted(path) ? path : Storage.Assets.FullPath(path);
 
     /// <summary>Fonts belong to the backend that loaded them: a new backend starts an empty cache.</summary>
     private static void CheckBackend()
