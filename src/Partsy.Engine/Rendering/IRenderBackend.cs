@@ -24,6 +24,9 @@ public interface IRenderBackend
     {
     }
 
+    /// <summary>False when a texture's pixels are never looked at, so pictures read from files need not be decoded.</summary>
+    bool UsesPixels => true;
+
     void BeginFrame(Color clear);
 
     void Draw(in DrawCommand cmd);

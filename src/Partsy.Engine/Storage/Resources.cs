@@ -88,11 +88,13 @@ public static partial class Resources
         {
             return;
         }
+        bool pixels = Graphics.Backend.UsesPixels;
         var task = Task.Run(() =>
         {
             try
             {
-                return ImageCodec.Decode(File.ReadAllBytes(file), rel);
+                var bytes = File.ReadAllBytes(file);
+                return pixels ? ImageCodec.Decode(bytes, rel) : ImageCodec.SizeOnly(bytes, rel);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -447,11 +449,12 @@ public static partial class Resources
             Debug.LogError($"resource '{rel}': cannot read '{file}': {e.Message}");
             return null;
         }
-        var texture = ImageCodec.ToTexture(bytes, rel, sourcePath: file);
-        if (texture is null)
+        var image = Graphics.Backend.UsesPixels ? ImageCodec.Decode(bytes, rel) : ImageCodec.SizeOnly(bytes, rel);
+        if (image is null)
         {
             return null;
         }
+        var texture = ImageCodec.CreateTexture(image, rel, sourcePath: file);
         texture.SourcePath = file;
         Textures[file] = texture;
         return texture;
