@@ -9,7 +9,6 @@ public class HeadlessRunTests : GameFixture
     [Fact]
     public void TheAutoplayFinishesPicturesOfTheAssemblySceneWithoutAnError()
     {
-        GameController.ResetForTests();
         var bench = Path.Combine(DataDir, "bench.json");
         var options = new HostOptions
         {
