@@ -26,10 +26,10 @@ public static class ItemTemplates
         public string MoveBackSound = "Vellosound/move_back.ogg";
 
         /// <summary>Snap distance in world units.</summary>
-        public float MinDist = 0.2f;
+        public float MinDist = AssemblyDefaults.SnapDistance;
 
         /// <summary>Seconds of every glide of a part.</summary>
-        public float SecMove = 2f;
+        public float SecMove = AssemblyDefaults.GlideSeconds;
 
         /// <summary>World units below the top edge kept free on the left (the close button).</summary>
         public float LeftTopClear;

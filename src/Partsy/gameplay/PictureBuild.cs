@@ -134,7 +134,7 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
 
         var animator = Root.AddComponent<Animator>();
         animator.Enabled = false;
-        animator.Controller = FinishClips.Controller(ClipOf(data.Pack, _kind), ItemTemplates.PictureNode, _decoNames, _fadeIn);
+        animator.Controller = FinishClips.Controller(ClipOf(data.Finish.Anim, _kind), ItemTemplates.PictureNode, _decoNames, _fadeIn);
         var anim = AddFinish();
         anim._animator = animator;
         anim._hideObjects = _hide.ToArray();
@@ -180,7 +180,10 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
         return part;
     }
 
-    /// <summary>The finish behaviours of the pack: the main one with its strip, and one more for every further strip.</summary>
+    /// <summary>
+    /// The finish behaviours: the main one with its strip (the template's, else the one of its kind), and one more for
+    /// every further strip.
+    /// </summary>
     private DefaultAnim AddFinish()
     {
         var root = Root;
@@ -193,19 +196,17 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
             next++;
             return c;
         }
-        DefaultAnim anim = data.Pack switch
+        DefaultAnim anim = AnimOf(data.Finish.Anim, _kind) switch
         {
-            "ships" => Add<ShipAnim>(root, a => a._cloud = MainStrip()),
-            "boats" => Add<BoatAnim>(root, a => a._cloud = MainStrip()),
-            "balloons" => Add<BalloonAnim>(root, a => a._cloudAnim = MainStrip()),
-            "hangGliders" => Add<HandGliderAnim>(root, a => a._cloudAnim = MainStrip()),
-            _ when _kind == FinishClips.Drive => Add<TrainAnim>(root, a =>
+            FinishAnims.Ship => Add<ShipAnim>(root, a => a._cloud = MainStrip()),
+            FinishAnims.Boat => Add<BoatAnim>(root, a => a._cloud = MainStrip()),
+            FinishAnims.Balloon => Add<BalloonAnim>(root, a => a._cloudAnim = MainStrip()),
+            FinishAnims.Glider => Add<HandGliderAnim>(root, a => a._cloudAnim = MainStrip()),
+            FinishAnims.Train => Add<TrainAnim>(root, a =>
             {
                 a._rails = MainStrip();
                 a._wheels = _wheels.ToArray();
             }),
-            _ when _kind == FinishClips.Sail => Add<BoatAnim>(root, a => a._cloud = MainStrip()),
-            _ when _kind == FinishClips.Fly => Add<BalloonAnim>(root, a => a._cloudAnim = MainStrip()),
             _ => root.AddComponent<DefaultAnim>(),
         };
         for (; next < strips.Count; next++)
@@ -237,8 +238,30 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
         _ => FinishClips.Float,
     };
 
+    /// <summary>The template's finish behaviour when it names a known one, else the one of its kind (none for a floating picture).</summary>
+    private string AnimOf(string anim, string kind)
+    {
+        switch (anim)
+        {
+            case FinishAnims.Ship or FinishAnims.Boat or FinishAnims.Balloon or FinishAnims.Glider or FinishAnims.Train:
+                return anim;
+            case "":
+                break;
+            default:
+                Debug.LogWarning($"picture '{path}': unknown finish anim '{anim}', using the one of its kind");
+                break;
+        }
+        return kind switch
+        {
+            FinishClips.Drive => FinishAnims.Train,
+            FinishClips.Sail => FinishAnims.Boat,
+            FinishClips.Fly => FinishAnims.Balloon,
+            _ => "",
+        };
+    }
+
     /// <summary>Hang gliders glide where balloons rise.</summary>
-    private static string ClipOf(string pack, string kind) => pack == "hangGliders" && kind == FinishClips.Fly ? FinishClips.Glide : kind;
+    private static string ClipOf(string anim, string kind) => anim == FinishAnims.Glider && kind == FinishClips.Fly ? FinishClips.Glide : kind;
 
     private static SpriteRenderer SpriteObject(string name, Sprite sprite, Vector2 position, string layer, int order, Transform parent)
     {

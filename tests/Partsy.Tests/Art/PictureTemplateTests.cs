@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Partsy.Animation;
 
 namespace Partsy.Tests.Art;
 
@@ -189,6 +190,9 @@ public class PictureTemplateTests
     {
         var finish = Load(pack, key).GetProperty("finish");
         Assert.Contains(finish.GetProperty("kind").GetString(), new[] { "sail", "fly", "drive", "float" });
+        // Every pack of ours names its finish behaviour, one the game knows.
+        Assert.Contains(finish.GetProperty("anim").GetString(),
+            new[] { FinishAnims.Ship, FinishAnims.Boat, FinishAnims.Balloon, FinishAnims.Glider, FinishAnims.Train });
         foreach (var strip in finish.GetProperty("strips").EnumerateArray())
         {
             Assert.True(File.Exists(ArtFiles.Png(strip.GetProperty("sprite").GetString()!)));
