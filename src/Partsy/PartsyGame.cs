@@ -44,6 +44,8 @@ public sealed class PartsyGame : IGame
         GameState.Reset();
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
+        // The packs and pictures are parsed on the thread pool while the window opens.
+        GameController.ReadAhead();
         // The two fonts every text of the game uses are rasterised off the main thread from the start, and go up
         // in bands between frames long before a window first shows text.
         Fonts.Preload(Fonts.DefaultPath, Fonts.DefaultSize);

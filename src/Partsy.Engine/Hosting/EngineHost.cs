@@ -96,8 +96,18 @@ public abstract class EngineHost
         Application.Reset();
         Application.QuitRequested += Context.Quit;
 
+        // The scenes first, so that what the game reads ahead on the thread pool (its data, its fonts) is under way
+        // while the window opens.
+        Game.RegisterScenes(Options);
+        var first = Game.FirstScene(Options);
+        if (!Scenes.Exists(first))
+        {
+            throw new InvalidOperationException($"the first scene '{first}' is not registered");
+        }
+
         Graphics.Backend = CreateRenderBackend();
         AudioSystem.Backend = CreateAudioBackend();
+        Fonts.PrepareAgain();
         if (Options.BenchFile is not null)
         {
             _bench = new BenchRecorder(Options.BenchFile);
@@ -110,14 +120,8 @@ public abstract class EngineHost
         Loop.Render = Renderer.RenderFrame;
         Loop.EndOfFrame = EndOfFrame;
 
-        Game.RegisterScenes(Options);
         CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly));
         RunInitializers(InitializeTime.BeforeSceneLoad);
-        var first = Game.FirstScene(Options);
-        if (!Scenes.Exists(first))
-        {
-            throw new InvalidOperationException($"the first scene '{first}' is not registered");
-        }
         Scenes.LoadNow(first);
         RunInitializers(InitializeTime.AfterSceneLoad);
         Game.Started(Context);

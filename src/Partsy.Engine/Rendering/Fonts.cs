@@ -15,6 +15,7 @@ public static class Fonts
     public const int DefaultSize = 48;
 
     private static readonly Dictionary<(string Path, int Size), FontHandle?> Cache = new();
+    private static readonly List<(string Path, int Size)> Preloads = new();
     private static IRenderBackend? _backend;
     private static FontHandle? _default;
     private static bool _defaultSet;
@@ -48,6 +49,10 @@ public static class Fonts
     {
         CheckBackend();
         size = Math.Clamp(size, 4, 512);
+        if (!Preloads.Contains((path, size)))
+        {
+            Preloads.Add((path, size));
+        }
         var file = FileOf(path);
         if (!Cache.ContainsKey((path, size)) && File.Exists(file))
         {
@@ -88,6 +93,16 @@ public static class Fonts
         return font;
     }
 
+    /// <summary>Asks the current backend for the fonts preloaded so far (they were asked of an earlier one).</summary>
+    public static void PrepareAgain()
+    {
+        CheckBackend();
+        foreach (var (path, size) in Preloads.ToArray())
+        {
+            Preload(path, size);
+        }
+    }
+
     private static string FileOf(string path) => Path.IsPathRooted(path) ? path : Storage.Assets.FullPath(path);
 
     /// <summary>Fonts belong to the backend that loaded them: a new backend starts an empty cache.</summary>
@@ -107,6 +122,7 @@ public static class Fonts
     {
         _backend = null;
         Cache.Clear();
+        Preloads.Clear();
         _default = null;
         _defaultSet = false;
     }

@@ -427,7 +427,8 @@ public static partial class Resources
         {
             // Waits only for what is left of a decode already under way; a failed one is read again below.
             var decoded = prefetch.GetAwaiter().GetResult();
-            if (decoded is not null)
+            // A size read for a backend that draws nothing is no use to one that does.
+            if (decoded is not null && (decoded.Rgba.Length > 0 || !Graphics.Backend.UsesPixels))
             {
                 var fetched = ImageCodec.CreateTexture(decoded, rel, sourcePath: file);
                 Textures[file] = fetched;
@@ -460,14 +461,16 @@ public static partial class Resources
         return texture;
     }
 
-    /// <summary>Textures of an earlier backend mean nothing to the current one: forget them.</summary>
+    /// <summary>
+    /// Textures of an earlier backend mean nothing to the current one: forget them. Decodes under way are pixels,
+    /// good for any backend, and stay (the first scene's are started before the window opens).
+    /// </summary>
     private static void SyncBackend()
     {
         if (!ReferenceEquals(_texturesBackend, Graphics.Backend))
         {
             Textures.Clear();
             LastUse.Clear();
-            Prefetched.Clear();
             _texturesBackend = Graphics.Backend;
         }
     }
