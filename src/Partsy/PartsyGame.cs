@@ -62,6 +62,9 @@ public sealed class PartsyGame : IGame
         SceneSwitcher.ResetForTests();
         Audio.AudioController.Reset();
         Audio.NativeSoundAndroid.Reset();
+        Ads.AdsController.HostOverride = Options.AdsHost;
+        Platform.AdNetworkPump.Reset();
+        Platform.BannerViewOverlay.Reset();
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
         Scenes.Register(DemoScene, SceneBuilders.DemoSceneBuilder.Build);

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
+using Partsy.Settings;
+
+namespace Partsy.SceneBuilders;
+
+/// <summary>
+/// The look of every full-screen ad: a deep blue screen, the creative in the middle (a button), the small "Ad" mark at
+/// the creative's top-left corner, a countdown label and the round close button at the screen's top-right corner.
+/// </summary>
+public static class AdWindowLayout
+{
+    /// <summary>Over the settings window, under the parental gate (which a tap on the creative may open).</summary>
+    public const int Order = 180;
+
+    public const float CloseSize = 170f;
+    public const string AdMarkSprite = "Sprites/Ads/ad-mark";
+
+    public static readonly Color Backdrop = new(0.07f, 0.1f, 0.28f, 1f);
+
+    public sealed record Parts(GameObject Root, Image Creative, Button CreativeButton, GameObject Mark, Text Countdown, Button Close);
+
+    /// <summary>Builds the window live over the current scene; its behaviours wake when the caller's build scope ends.</summary>
+    public static Parts Build(string name)
+    {
+        var canvas = UiKit.Canvas(name, Order);
+        var root = canvas.RectTransform;
+        UiKit.Image(UiKit.Fill("Backdrop", root), null, Backdrop, raycast: true);
+
+        var creative = UiKit.Node("Creative", root, new Vector2(0.5f), new Vector2(1600, 900));
+        var image = UiKit.Image(creative, null, raycast: true);
+        var button = creative.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+
+        var mark = UiKit.Node("AdMark", creative, new Vector2(0, 1), new Vector2(96, 56), new Vector2(64, -44));
+        UiKit.Image(mark, UiKit.Load(AdMarkSprite));
+
+        var count = UiKit.Node("Countdown", root, new Vector2(0, 1), new Vector2(150, 150), new Vector2(110, -110));
+        UiKit.Image(count, UiKit.Load("Sprites/UI/panel"), new Color(1, 1, 1, 0.9f));
+        var label = UiKit.Label(UiKit.Fill("Digits", count), "", 90, WindowKit.Ink);
+        label.Font = WindowKit.BigFont;
+        count.GameObject.SetActive(false);
+
+        var close = UiKit.Node("Close", root, new Vector2(1, 1), new Vector2(CloseSize, CloseSize), new Vector2(-(CloseSize / 2 + 30), -(CloseSize / 2 + 30)));
+        var closeBtn = UiKit.Button(close, UiKit.Load("Sprites/Game/close"), null);
+        close.GameObject.SetActive(false);
+        return new Parts(canvas.GameObject, image, button, mark.GameObject, label, closeBtn);
+    }
+}
