@@ -235,14 +235,16 @@ public static class AdsController
             }
             return StoreNow();
         }
+        // The stored pattern first: read leniently first, a day-first date would come back with day and month swapped
+        // under a month-first culture. A date stored in the culture's own form is still read after it.
         var stored = Prefs.GetString(firstRunData);
-        if (DateTime.TryParse(stored, CultureInfo.CurrentCulture, DateTimeStyles.None, out var lenient))
-        {
-            return lenient;
-        }
         if (DateTime.TryParseExact(stored, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var exact))
         {
             return exact;
+        }
+        if (DateTime.TryParse(stored, CultureInfo.CurrentCulture, DateTimeStyles.None, out var lenient))
+        {
+            return lenient;
         }
         return StoreNow();
     }
@@ -373,7 +375,7 @@ public static class AdsController
     /// <summary>The banner views made so far, by strip width (tests, diagnostics).</summary>
     public static IReadOnlyDictionary<int, BannerViewGroup> BannerViews => _bannerViews;
 
-    private static IAdNetwork DefaultNetwork(ConfigAds config)
+    public static IAdNetwork DefaultNetwork(ConfigAds config)
         => new HttpAdNetwork(string.IsNullOrWhiteSpace(HostOverride) ? config.adsHost : HostOverride);
 
     /// <summary>Back to the state of a fresh process (a new run; tests).</summary>
