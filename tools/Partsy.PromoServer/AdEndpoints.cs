@@ -49,7 +49,7 @@ public static partial class AdEndpoints
             {
                 return Results.NoContent();
             }
-            var answer = new Dictionary<string, string> { ["image"] = "/ads/creatives/" + file, ["link"] = Link };
+            var answer = new Dictionary<string, object> { ["image"] = "/ads/creatives/" + file, ["link"] = Link, ["marked"] = options.CreativesMarked };
             if (options.AnswerPadding > 0)
             {
                 answer["pad"] = new string('x', options.AnswerPadding);

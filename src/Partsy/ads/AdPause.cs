@@ -1,5 +1,6 @@
 using Partsy.Audio;
 using Partsy.Engine.Audio;
+using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Timing;
 
 namespace Partsy.Ads;
@@ -17,6 +18,7 @@ public static class AdPause
         bool soundOn = AudioController.isSoundOn();
         Time.TimeScale = 0;
         AudioListener.Volume = 0;
+        Debug.Log("ads: game time paused, sound off");
         return soundOn;
     }
 
@@ -28,5 +30,6 @@ public static class AdPause
             AudioListener.Volume = 1;
         }
         Time.TimeScale = 1;
+        Debug.Log(soundWasOn ? "ads: game time runs, sound on again" : "ads: game time runs, sound stays off");
     }
 }

@@ -138,6 +138,11 @@ public static class AdsController
         {
             return;
         }
+        // A picture that forbids the banner keeps it away however the decision is reached (an ad's close included).
+        if (GameController.PlayerData.ForbidBannerPack)
+        {
+            return;
+        }
         var placement = bannerController.instance;
         if (placement is null)
         {

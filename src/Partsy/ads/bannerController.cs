@@ -111,7 +111,8 @@ public sealed class bannerController : Behaviour, IOverlayGui
 
     public void OnOverlayGui(Overlay gui)
     {
-        if (texture is null || !showBanner)
+        // No banner while a window (the parental gate among them) is open over the scene.
+        if (texture is null || !showBanner || !WindowController.CanOpenWindow())
         {
             return;
         }

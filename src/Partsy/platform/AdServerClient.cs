@@ -56,7 +56,7 @@ public sealed class AdServerClient
             {
                 return AdFetch.Failed($"HTTP {(int)status}: {Printable(answer)}");
             }
-            if (!TryReadAnswer(answer, out var imagePath, out var link, out var problem))
+            if (!TryReadAnswer(answer, out var imagePath, out var link, out bool marked, out var problem))
             {
                 return AdFetch.Failed(problem);
             }
@@ -75,7 +75,7 @@ public sealed class AdServerClient
                 return AdFetch.Failed("creative: not a PNG or JPEG picture");
             }
             var image = ImageCodec.Decode(bytes, "ad " + kind);
-            return image is null ? AdFetch.Failed("creative: cannot be decoded") : new AdFetch(image, link, null);
+            return image is null ? AdFetch.Failed("creative: cannot be decoded") : new AdFetch(image, link, null, marked);
         }
         catch (OperationCanceledException)
         {
@@ -120,9 +120,10 @@ public sealed class AdServerClient
         return null;
     }
 
-    private static bool TryReadAnswer(byte[] answer, out string image, out string link, out string problem)
+    private static bool TryReadAnswer(byte[] answer, out string image, out string link, out bool marked, out string problem)
     {
         image = link = problem = "";
+        marked = false;
         try
         {
             using var doc = JsonDocument.Parse(answer);
@@ -136,6 +137,7 @@ public sealed class AdServerClient
             }
             image = i.GetString()!;
             link = root.TryGetProperty("link", out var l) && l.ValueKind == JsonValueKind.String ? l.GetString() ?? "" : "";
+            marked = root.TryGetProperty("marked", out var m) && m.ValueKind == JsonValueKind.True;
             return true;
         }
         catch (JsonException)

@@ -34,7 +34,7 @@ public sealed class BannerViewOverlay : Engine.Scene.Behaviour, IOverlayGui
 
     public void OnOverlayGui(Overlay gui)
     {
-        if (FullScreenOpen > 0)
+        if (FullScreenOpen > 0 || !Core.WindowController.CanOpenWindow())
         {
             return;
         }
@@ -47,7 +47,7 @@ public sealed class BannerViewOverlay : Engine.Scene.Behaviour, IOverlayGui
             }
             var r = ScreenRect(view.Size);
             gui.DrawTexture(creative.Texture, r);
-            if (_mark is not null)
+            if (_mark is not null && !creative.Marked)
             {
                 float h = MathF.Max(12, r.Height * 0.3f);
                 gui.DrawTexture(_mark, new Rect(r.X + 4, r.Y + 4, h * _mark.Width / _mark.Height, h));

@@ -41,7 +41,7 @@ public sealed class HttpAdNetwork : IAdNetwork
                     return;
                 }
                 var texture = ImageCodec.CreateTexture(fetch.Image, "ad " + kind);
-                done(new AdCreative(Sprite.Create(texture, 100f, "ad " + kind), fetch.Link), null);
+                done(new AdCreative(Sprite.Create(texture, 100f, "ad " + kind), fetch.Link, fetch.Marked), null);
             });
         }, TaskScheduler.Default);
     }

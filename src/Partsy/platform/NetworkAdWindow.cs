@@ -55,6 +55,7 @@ public sealed class NetworkAdWindow : Behaviour
             wnd._done = done;
             parts.Creative.Sprite = creative.Sprite;
             parts.Countdown.Transform.Parent!.GameObject.SetActive(countdown > 0);
+            parts.Mark.SetActive(!creative.Marked);
             parts.CreativeButton.OnClick.AddListener(wnd.Click);
             parts.Close.OnClick.AddListener(wnd.Close);
             return wnd;

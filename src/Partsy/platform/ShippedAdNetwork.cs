@@ -44,7 +44,7 @@ public sealed class ShippedAdNetwork : ISecondAdNetwork
         }
         bool rewarded = placementId is not null;
         _showing = true;
-        NetworkAdWindow.Open(new AdCreative(sprite, Link), closeDelay: rewarded ? 0 : -1, DefaultAdSeconds, closes: true, finished =>
+        NetworkAdWindow.Open(new AdCreative(sprite, Link, Marked: true), closeDelay: rewarded ? 0 : -1, DefaultAdSeconds, closes: true, finished =>
         {
             _showing = false;
             _readyAt = Time.RealtimeSinceStartup + Cooldown;

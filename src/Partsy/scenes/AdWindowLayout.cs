@@ -8,7 +8,8 @@ namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// The look of every full-screen ad: a deep blue screen, the creative in the middle (a button), the small "Ad" mark at
-/// the creative's top-left corner, a countdown label and the round close button at the screen's top-right corner.
+/// the creative's top-left corner (for creatives without one of their own), and at the screen's top-right corner a
+/// countdown and the round close button.
 /// </summary>
 public static class AdWindowLayout
 {
@@ -37,7 +38,7 @@ public static class AdWindowLayout
         var mark = UiKit.Node("AdMark", creative, new Vector2(0, 1), new Vector2(96, 56), new Vector2(64, -44));
         UiKit.Image(mark, UiKit.Load(AdMarkSprite));
 
-        var count = UiKit.Node("Countdown", root, new Vector2(0, 1), new Vector2(150, 150), new Vector2(110, -110));
+        var count = UiKit.Node("Countdown", root, new Vector2(1, 1), new Vector2(150, 150), new Vector2(-(CloseSize * 1.5f + 70), -(CloseSize / 2 + 30)));
         UiKit.Image(count, UiKit.Load("Sprites/UI/panel"), new Color(1, 1, 1, 0.9f));
         var label = UiKit.Label(UiKit.Fill("Digits", count), "", 90, WindowKit.Ink);
         label.Font = WindowKit.BigFont;

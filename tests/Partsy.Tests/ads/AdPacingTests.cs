@@ -337,6 +337,22 @@ public class AdPacingTests : AdsRig
         Assert.Equal(byItsButton, placement.isShow());
     }
 
+    [Fact]
+    public void A_picture_that_forbids_the_banner_keeps_it_away_also_when_an_ad_closes()
+    {
+        Start();
+        GameController.PlayerData.ForbidBannerPack = true;
+        var placement = Placement();
+        Pass(60);
+        Assert.False(placement.isShow());
+        AdsController.showOurInterstitial();
+        Tick();
+        GameObject.FindObjectOfType<interstitialBannerController>()!.Destroy();
+        Tick();
+        Assert.False(placement.isShow());
+        Assert.Empty(Network.Banners);
+    }
+
     private bannerController Placement()
     {
         var canvas = SceneBuilders.UiKit.Canvas("Canvas");
