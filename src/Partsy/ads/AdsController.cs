@@ -66,7 +66,6 @@ public static class AdsController
     [RuntimeInitialize(InitializeTime.BeforeSceneLoad)]
     public static void Init()
     {
-        Reset();
         _config = Resources.LoadJson<ConfigAds>(PathResourcesConfigAds) ?? new ConfigAds();
         _config.interstitialPrefab ??= SceneBuilders.InterstitialBannerTemplate.Build;
         _network = NetworkFactory(_config);

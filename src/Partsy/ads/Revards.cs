@@ -90,5 +90,5 @@ public sealed class Revards
 
     public void OnPlacementFinish(string placementId, ShowResult result) => InvokeCallBack(result == ShowResult.Finished);
 
-    internal static void ResetForTests() => OnExist = null;
+    internal static void Reset() => OnExist = null;
 }

@@ -55,7 +55,6 @@ public sealed class GameController
     {
         if (_instance is not null)
         {
-            RegisterAdHooks();
             return;
         }
         var data = Resources.LoadJson<Data>(pathToData);
@@ -75,10 +74,7 @@ public sealed class GameController
     /// <summary>Every window close is an interstitial attempt.</summary>
     public static void OnCloseWindow(typeWindow typeWnd, CloseWindow? sender) => AdsController.TryShowInterstitial();
 
-    /// <summary>
-    /// The ad pacing's predicate and the window-close listener; registered once per run (a run's start empties both
-    /// the ad controller and the window registry, while the holder lives on).
-    /// </summary>
+    /// <summary>The ad pacing's predicate and the window-close listener, registered once when the holder is made.</summary>
     private static void RegisterAdHooks()
     {
         AdsController.DelCheckShowAds(CheckShowAds);
@@ -102,5 +98,5 @@ public sealed class GameController
         Created?.Invoke(_instance);
     }
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void Reset() => _instance = null;
 }

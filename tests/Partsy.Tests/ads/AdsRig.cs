@@ -17,9 +17,10 @@ public class AdsRig : GameFixture
 {
     public AdsRig()
     {
-        Revards.ResetForTests();
-        bannerController.ResetForTests();
-        GameController.ResetForTests();
+        AdsController.Reset();
+        Revards.Reset();
+        bannerController.Reset();
+        GameController.Reset();
         GameCounters.Reset();
         SystemInfo.Reset();
         SystemInfo.NetworkCheck = () => Online;
