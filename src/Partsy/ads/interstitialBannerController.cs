@@ -114,18 +114,10 @@ public sealed class interstitialBannerController : Behaviour
 
     private void FitImage()
     {
-        if (image is null || texture is null || image.RectTransform.Parent is not RectTransform screen)
+        if (image is not null)
         {
-            return;
+            SceneBuilders.AdWindowLayout.FitCreative(image, texture);
         }
-        var size = screen.Rect.Size;
-        var pixels = texture.PixelRect.Size;
-        if (pixels.X <= 0 || pixels.Y <= 0)
-        {
-            return;
-        }
-        float s = MathF.Min(size.Y / pixels.Y, size.X / pixels.X);
-        image.RectTransform.SizeDelta = new Vector2(pixels.X * s, pixels.Y * s);
     }
 
     public void showCloseBtn() => closeBtn?.SetActive(true);

@@ -95,19 +95,11 @@ public sealed class NetworkAdWindow : Behaviour
         Fit();
     }
 
-    /// <summary>The creative fills the screen in one dimension and keeps its proportions.</summary>
     private void Fit()
     {
-        if (_image?.Sprite is not { } sprite || _image.RectTransform.Parent is not RectTransform screen)
+        if (_image is not null)
         {
-            return;
-        }
-        var size = screen.Rect.Size;
-        var px = sprite.PixelRect.Size;
-        if (px.X > 0 && px.Y > 0)
-        {
-            float s = MathF.Min(size.X / px.X, size.Y / px.Y);
-            _image.RectTransform.SizeDelta = new Vector2(px.X * s, px.Y * s);
+            AdWindowLayout.FitCreative(_image, _image.Sprite);
         }
     }
 

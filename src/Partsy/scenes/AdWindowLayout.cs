@@ -1,5 +1,6 @@
 using System.Numerics;
 using Partsy.Engine.Maths;
+using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.UI;
 using Partsy.Settings;
@@ -22,6 +23,22 @@ public static class AdWindowLayout
     public static readonly Color Backdrop = new(0.07f, 0.1f, 0.28f, 1f);
 
     public sealed record Parts(GameObject Root, Image Creative, Button CreativeButton, GameObject Mark, Text Countdown, Button Close);
+
+    /// <summary>Sizes the creative to fill its parent in one dimension, keeping its proportions.</summary>
+    public static void FitCreative(Image image, Sprite? sprite)
+    {
+        if (sprite is null || image.RectTransform.Parent is not RectTransform screen)
+        {
+            return;
+        }
+        var size = screen.Rect.Size;
+        var pixels = sprite.PixelRect.Size;
+        if (pixels.X > 0 && pixels.Y > 0)
+        {
+            float s = MathF.Min(size.X / pixels.X, size.Y / pixels.Y);
+            image.RectTransform.SizeDelta = new Vector2(pixels.X * s, pixels.Y * s);
+        }
+    }
 
     /// <summary>Builds the window live over the current scene; its behaviours wake when the caller's build scope ends.</summary>
     public static Parts Build(string name)

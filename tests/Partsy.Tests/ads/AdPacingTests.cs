@@ -353,18 +353,6 @@ public class AdPacingTests : AdsRig
         Assert.Empty(Network.Banners);
     }
 
-    private bannerController Placement()
-    {
-        var canvas = SceneBuilders.UiKit.Canvas("Canvas");
-        var place = SceneBuilders.UiKit.Node("Banner", canvas.Transform, new System.Numerics.Vector2(0.5f, 1), System.Numerics.Vector2.Zero);
-        place.GameObject.Tag = bannerController.BannerTag;
-        var b = place.GameObject.AddComponent<bannerController>();
-        b.defaultEngSprite = SceneBuilders.UiKit.Load("Sprites/Ads/house-banner-en");
-        b.defaultSpriet = SceneBuilders.UiKit.Load("Sprites/Ads/house-banner-ru");
-        b.defaultUrlAndoid = "https://partsy.example/app";
-        return b;
-    }
-
     private static CloseWindow OpenWindow(typeWindow type)
     {
         var w = new GameObject("wnd").AddComponent<CloseWindow>();

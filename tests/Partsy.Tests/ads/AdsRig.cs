@@ -57,6 +57,19 @@ public class AdsRig : GameFixture
         AudioController.Init();
     }
 
+    /// <summary>A banner placement at the top of a canvas with the game's default house banners and link.</summary>
+    public static bannerController Placement()
+    {
+        var canvas = SceneBuilders.UiKit.Canvas("Canvas");
+        var place = SceneBuilders.UiKit.Node("Banner", canvas.Transform, new System.Numerics.Vector2(0.5f, 1), System.Numerics.Vector2.Zero);
+        place.GameObject.Tag = bannerController.BannerTag;
+        var b = place.GameObject.AddComponent<bannerController>();
+        b.defaultEngSprite = SceneBuilders.UiKit.Load("Sprites/Ads/house-banner-en");
+        b.defaultSpriet = SceneBuilders.UiKit.Load("Sprites/Ads/house-banner-ru");
+        b.defaultUrlAndoid = "https://partsy.example/app";
+        return b;
+    }
+
     /// <summary>Real (and game) seconds pass in frames of a quarter second.</summary>
     public void Pass(double seconds)
     {

@@ -57,15 +57,4 @@ public class HouseBannerTests : AdsRig
         Assert.Same(UiKit.Load("Sprites/Ads/" + expected)!.Texture, wnd.getDefaultImg()!.Texture);
         Assert.Equal(InterstitialBannerTemplate.DefaultUrl, wnd.getDefaultUrl());
     }
-
-    private static bannerController Placement()
-    {
-        var canvas = UiKit.Canvas("Canvas");
-        var place = UiKit.Node("Banner", canvas.Transform, new Vector2(0.5f, 1), Vector2.Zero);
-        var b = place.GameObject.AddComponent<bannerController>();
-        b.defaultEngSprite = UiKit.Load("Sprites/Ads/house-banner-en");
-        b.defaultSpriet = UiKit.Load("Sprites/Ads/house-banner-ru");
-        b.defaultUrlAndoid = "https://partsy.example/app";
-        return b;
-    }
 }
