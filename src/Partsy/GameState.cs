@@ -26,6 +26,7 @@ public static class GameState
         Baloon.ResetEvents();
         bannerController.Reset();
         AdsController.Reset();
+        AdPause.Reset();
         Revards.Reset();
         Platform.AdNetworkPump.Reset();
         Platform.BannerViewOverlay.Reset();

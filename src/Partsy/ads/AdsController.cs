@@ -105,7 +105,8 @@ public static class AdsController
     /// <summary>An interstitial attempt; true when an interstitial of any source was started or asked to show.</summary>
     public static bool TryShowInterstitial()
     {
-        if (!InvokeCheckCanShowAds())
+        // One full-screen ad at a time: an attempt while one is open (a gate closed over it, say) is refused.
+        if (!InvokeCheckCanShowAds() || AdPause.IsPaused)
         {
             return false;
         }

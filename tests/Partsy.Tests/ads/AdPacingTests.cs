@@ -128,10 +128,44 @@ public class AdPacingTests : AdsRig
         Prefs.SetInt(AdsController.WasInstalled, 1);
         FirstRunAgo(TimeSpan.Zero);
         Start();
+        Second.Ready = true;
         Assert.True(AdsController.TryShowInterstitial());
         Assert.True(AdsController.TryShowInterstitial());
         AdsController.AddCheckShowAds(static () => false);
         Assert.False(AdsController.TryShowInterstitial());
+    }
+
+    [Fact]
+    public void No_attempt_goes_ahead_while_a_full_screen_ad_is_open()
+    {
+        Prefs.SetInt(AdsController.WasInstalled, 1);
+        Start();
+        Second.Ready = true;
+        Assert.True(AdsController.TryShowInterstitial());
+        Assert.False(AdPause.IsPaused);
+        AdsController.showOurInterstitial();
+        Tick();
+        Assert.False(AdsController.TryShowInterstitial());
+        Assert.Single(Second.Shows);
+        GameObject.FindObjectOfType<interstitialBannerController>()!.Destroy();
+        Tick();
+        Assert.True(AdsController.TryShowInterstitial());
+    }
+
+    [Fact]
+    public void Time_and_sound_come_back_only_when_the_last_of_two_overlapping_ads_ends()
+    {
+        Start();
+        AdsController.showOurInterstitial();
+        Tick();
+        bool soundOn = AdPause.Begin();
+        AdsController.hideOurInterstitial();
+        Tick();
+        Assert.Equal(0, Time.TimeScale);
+        Assert.Equal(0, AudioListener.Volume);
+        AdPause.End(soundOn);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.Equal(1, AudioListener.Volume);
     }
 
     [Fact]
@@ -172,7 +206,7 @@ public class AdPacingTests : AdsRig
         AdsController.ShowBanner();
         Assert.True(placement.isShow());
         Second.Ready = true;
-        Assert.True(AdsController.TryShowInterstitial());
+        AdsController.Config.korvoAds.ShowDefaultAd();
         Tick();
         Assert.Null(GameObject.FindWithTag(interstitialBannerController.InterstitialTag));
         Assert.False(placement.isShow());
