@@ -50,7 +50,7 @@ public static class AdsController
     /// <summary>The previous generation's install date text; null when there is none (the desktop has no such record).</summary>
     public static Func<string?> InstallDate { get; set; } = static () => null;
 
-    /// <summary>Loads the configuration when read before start-up (tests, tools).</summary>
+    /// <summary>The configuration in use (the "Ads" asset once start-up has run).</summary>
     public static ConfigAds Config => _config;
 
     public static bool IsShowBanner => _isShowbanner;

@@ -97,6 +97,12 @@ public sealed class interstitialBannerController : Behaviour
 
     protected override void Start()
     {
+        // A window that was given no creative would only cover the game: it goes at once.
+        if (!_playing)
+        {
+            Destroy(GameObject);
+            return;
+        }
         Engine.Timing.Time.TimeScale = 0;
         if (image is not null)
         {

@@ -46,6 +46,16 @@ public class HouseBannerTests : AdsRig
         Assert.False(placement.isShow());
     }
 
+    [Fact]
+    public void A_house_interstitial_given_no_creative_goes_at_once_and_leaves_time_alone()
+    {
+        var wnd = InterstitialBannerTemplate.Build();
+        wnd.ini(null, "https://partsy.example/app");
+        Tick(2);
+        Assert.True(wnd.IsDestroyed);
+        Assert.Equal(1, Engine.Timing.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData("ru", "house-interstitial-ru")]
     [InlineData("be", "house-interstitial-ru")]
