@@ -27,6 +27,8 @@ public static class GameState
         bannerController.Reset();
         AdsController.Reset();
         AdPause.Reset();
+        interstitialBannerController.Reset();
+        Platform.NetworkAdWindow.Reset();
         Revards.Reset();
         Platform.AdNetworkPump.Reset();
         Platform.BannerViewOverlay.Reset();

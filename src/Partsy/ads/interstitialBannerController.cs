@@ -38,6 +38,9 @@ public sealed class interstitialBannerController : Behaviour
     private bool _playing;
     private bool _closing;
 
+    /// <summary>The house interstitial open now, if any.</summary>
+    public static interstitialBannerController? Current { get; private set; }
+
     /// <summary>True once the close button shows (autoplay and tests look for it).</summary>
     public bool CloseShown => closeBtn is not null && closeBtn.ActiveSelf;
 
@@ -83,6 +86,7 @@ public sealed class interstitialBannerController : Behaviour
         AdsController.HideBanner();
         soundsOn = AdPause.Begin();
         _playing = true;
+        Current = this;
         GameCounters.Add("house_interstitials_opened");
         Debug.Log("ads: house interstitial open");
         StartCoroutine(WaitCloseButton());
@@ -149,6 +153,10 @@ public sealed class interstitialBannerController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (Current == this)
+        {
+            Current = null;
+        }
         if (!_playing)
         {
             return;
@@ -157,4 +165,7 @@ public sealed class interstitialBannerController : Behaviour
         GameCounters.Add("house_interstitials_closed");
         Debug.Log("ads: house interstitial closed");
     }
+
+    /// <summary>Forgets the open one (a new run).</summary>
+    internal static void Reset() => Current = null;
 }

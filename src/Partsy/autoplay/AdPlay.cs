@@ -14,13 +14,13 @@ public static class AdPlay
     /// <summary>True while an ad is open; the scene's player waits meanwhile.</summary>
     public static bool Plan(AutoplayContext ctx, bool firstSeen)
     {
-        var house = GameObject.FindObjectOfType<interstitialBannerController>();
-        if (house is not null && !house.GameObject.IsDestroyPending)
+        var house = interstitialBannerController.Current;
+        if (house is not null && !house.IsDestroyed && !house.GameObject.IsDestroyPending)
         {
             return Close(ctx, firstSeen, house.CloseShown, house.closeBtn, "house interstitial");
         }
-        var network = GameObject.FindObjectOfType<NetworkAdWindow>();
-        if (network is not null && !network.GameObject.IsDestroyPending)
+        var network = NetworkAdWindow.Current;
+        if (network is not null && !network.IsDestroyed && !network.GameObject.IsDestroyPending)
         {
             return Close(ctx, firstSeen, network.CloseShown, network._closeBtn, "network ad");
         }

@@ -36,6 +36,9 @@ public sealed class NetworkAdWindow : Behaviour
     private bool _soundWasOn;
     private bool _reported;
 
+    /// <summary>The network ad open now, if any.</summary>
+    public static NetworkAdWindow? Current { get; private set; }
+
     /// <summary>True once the close button shows (autoplay looks for it).</summary>
     public bool CloseShown => _closeBtn is not null && _closeBtn.ActiveSelf;
 
@@ -64,6 +67,7 @@ public sealed class NetworkAdWindow : Behaviour
 
     protected override void Awake()
     {
+        Current = this;
         _opened = Time.RealtimeSinceStartup;
         _soundWasOn = AdPause.Begin();
         BannerViewOverlay.FullScreenOpen++;
@@ -130,9 +134,16 @@ public sealed class NetworkAdWindow : Behaviour
 
     protected override void OnDestroy()
     {
+        if (Current == this)
+        {
+            Current = null;
+        }
         if (!_reported)
         {
             Report(false);
         }
     }
+
+    /// <summary>Forgets the open one (a new run).</summary>
+    internal static void Reset() => Current = null;
 }
