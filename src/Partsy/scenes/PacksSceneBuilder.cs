@@ -108,8 +108,8 @@ public static class PacksSceneBuilder
     /// <summary>The garage entry behind the packs: a toy car in front of its garage.</summary>
     private static RectTransform GarageTemplate()
     {
-        var (root, btn, _) = MenuKit.Entry("Garage", TileSize, PackIconPixels, MenuKit.Sprite(Garage));
-        root.GameObject.AddComponent<GarageEntry>()._btn = btn;
+        var (root, _, _) = MenuKit.Entry("Garage", TileSize, PackIconPixels, MenuKit.Sprite(Garage));
+        root.GameObject.AddComponent<SceneSwitchButton>().LoadSceneName = SceneNames.CarScene;
         return root;
     }
 }

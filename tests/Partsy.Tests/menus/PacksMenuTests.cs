@@ -41,7 +41,7 @@ public class PacksMenuTests : MenuFixture
         Assert.Equal(["ships", "boats", "noIcon"], menu.PackEntries.Select(e => e.Id));
         Assert.Equal(4, ring.Length);
         Assert.Equal(menu.PackEntries.Select(e => e.Transform), ring.Take(3));
-        Assert.NotNull(ring[3].GameObject.GetComponent<GarageEntry>());
+        Assert.Equal(SceneNames.CarScene, ring[3].GameObject.GetComponent<SceneSwitchButton>()!.LoadSceneName);
         Assert.Equal("ships", menu.PackEntries[0].Image!.Sprite!.Name);
         Assert.Null(menu.PackEntries[2].Image!.Sprite);
         // Big entries: at least 15% of the screen height, and the packs about 40%.
@@ -67,8 +67,9 @@ public class PacksMenuTests : MenuFixture
     public void The_garage_entry_opens_the_garage()
     {
         var menu = Open(null);
-        menu._scroll!.Childs[3].GameObject.GetComponent<GarageEntry>()!._btn!.Press();
+        menu._scroll!.Childs[3].GameObject.GetComponent<SceneSwitchButton>()!.Button!.Press();
         Assert.Equal(SceneNames.CarScene, Settle());
+        Assert.Equal((SceneNames.PacksScene, SceneNames.CarScene), (SceneSwitcher.instate!.PreviousScene, SceneSwitcher.instate.CurrentScene));
     }
 
     [Fact]
