@@ -11,7 +11,7 @@ namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// The packs menu: a sunny sky with drifting clouds and green hills, the packs on an endless carousel with the
-/// garage behind them, step arrows at the sides and the settings button in the corner.
+/// garage behind them, step arrows at the sides, the settings button in the upper corner and the like button in the lower one.
 /// </summary>
 public static class PacksSceneBuilder
 {
@@ -33,7 +33,7 @@ public static class PacksSceneBuilder
     /// </summary>
     public static void Preload()
     {
-        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
+        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, Partsy.Settings.Like.LikeButtonLayout.Picture, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
             MessageWndTemplate.Panel, MessageWndTemplate.Key, MessageWndTemplate.CloseIcon, ItemsSceneBuilder.Back);
         var data = GameController.Data;
         foreach (var pack in data.PackDatas)
@@ -74,6 +74,8 @@ public static class PacksSceneBuilder
 
         var settings = UiKit.Node(Partsy.Settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
+        // The like button in the lower right corner, clear of the arrows; it shows itself only while it is offered.
+        Partsy.Settings.Like.LikeButtonLayout.Create(ui, new Vector2(1, 0), new Vector2(-120, 120));
 
         var windows = UiKit.Canvas("Windows", sortingOrder: 10);
         yield return null;

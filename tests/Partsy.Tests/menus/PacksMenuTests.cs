@@ -1,7 +1,9 @@
 using Partsy.Audio;
 using Partsy.Core;
 using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
 using Partsy.Menus;
+using Partsy.Settings.Like;
 
 namespace Partsy.Tests.Menus;
 
@@ -70,6 +72,27 @@ public class PacksMenuTests : MenuFixture
         menu._scroll!.Childs[3].GameObject.GetComponent<SceneSwitchButton>()!.Button!.Press();
         Assert.Equal(SceneNames.CarScene, Settle());
         Assert.Equal((SceneNames.PacksScene, SceneNames.CarScene), (SceneSwitcher.instate!.PreviousScene, SceneSwitcher.instate.CurrentScene));
+    }
+
+    [Fact]
+    public void The_like_button_stands_in_the_lower_right_corner_as_big_as_the_settings_button_and_clear_of_the_arrows()
+    {
+        Open(null);
+        var like = (RectTransform)GameObject.FindObjectOfType<ILikeItBtn>()!.Transform;
+        var settings = (RectTransform)GameObject.Find(Partsy.Settings.SettingsWnd.ButtonName)!.Transform;
+        var r = like.ScreenRect;
+
+        Assert.True(like.GameObject.ActiveInHierarchy);
+        Assert.InRange(r.X, 1280 * 0.75f, 1280 - r.Width);
+        Assert.InRange(r.Y, 720 * 0.75f, 720 - r.Height);
+        Assert.InRange(r.Height, 0.14f * 720, 0.2f * 720);
+        Assert.Equal(settings.ScreenRect.Height, r.Height, 1);
+        var arrows = GameObject.FindObjectsOfType<Button>().Where(b => b.Name.StartsWith("Arrow", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, arrows.Count);
+        foreach (var arrow in arrows)
+        {
+            Assert.False(r.Overlaps(((RectTransform)arrow.Transform).ScreenRect), arrow.Name);
+        }
     }
 
     [Fact]
