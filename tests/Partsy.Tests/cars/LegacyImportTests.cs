@@ -22,7 +22,7 @@ public sealed class LegacyImportTests : GameFixture
 
     public LegacyImportTests()
     {
-        GameController.ResetForTests();
+        GameController.Reset();
         LegacySavePlugin.Current = _plugin;
         Debug.LineWritten += _log.Add;
     }
@@ -31,7 +31,7 @@ public sealed class LegacyImportTests : GameFixture
     {
         Debug.LineWritten -= _log.Add;
         LegacySavePlugin.Current = _desktop;
-        GameController.ResetForTests();
+        GameController.Reset();
         base.Dispose();
     }
 
@@ -120,7 +120,7 @@ public sealed class LegacyImportTests : GameFixture
         Assert.False(Prefs.HasKey(LoadCocoseSaves.PREF_MARK));
         Assert.Equal([Won], CarsSaves.Parse(Prefs.GetString(CarsSaves._carsName), out _));
 
-        GameController.ResetForTests();
+        GameController.Reset();
         LoadCocoseSaves.ResaveAndroid();
         LoadCocoseSaves.ResaveAndroid();
         Assert.Equal([Won, BugCar, MotoCar], GameController.PlayerData.CarSaves.CarsInfo);

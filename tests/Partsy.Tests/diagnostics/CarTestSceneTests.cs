@@ -14,7 +14,7 @@ public class CarTestSceneTests
     [Fact]
     public void The_set_has_every_model_in_order_with_every_variant_of_each_part_and_every_wheel()
     {
-        GameController.ResetForTests();
+        GameController.Reset();
         var data = GameController.Data.CarData;
         var groups = CarTestSet.Build(data);
 

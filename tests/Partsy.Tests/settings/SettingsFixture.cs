@@ -29,12 +29,7 @@ public class SettingsFixture : GameFixture
         Accelerometer.Source = null;
         Application.Reset();
         SystemInfo.Reset();
-        ChildLock.Reset();
-        LeaveGate.Reset();
-        SettingsAutoplay.Reset();
-        SettingsWnd.ResetForTests();
         DataFolder.Use(DataDir);
-        GameController.ResetForTests();
         Screen.Mode = new RememberedWindowMode();
         Rng.Init(7);
         Localization.Reset();
