@@ -81,5 +81,11 @@ public class CarTestSceneTests
         Assert.Equal(0, Debug.WarningCount);
         Assert.Equal(0, Debug.ErrorCount);
         Assert.InRange(scene.Grid.Scale, 0.1f, 1f);
+
+        // Its back button only leads to the packs menu, through the scene switcher.
+        GameObject.FindObjectOfType<SceneSwitchButton>()!.Button!.Press();
+        run.Play(240);
+        Assert.Equal(SceneNames.PacksScene, Scenes.ActiveSceneName);
+        Assert.Equal((CarTestSceneBuilder.SceneName, SceneNames.PacksScene), (SceneSwitcher.instate!.PreviousScene, SceneSwitcher.instate.CurrentScene));
     }
 }
