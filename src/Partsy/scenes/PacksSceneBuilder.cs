@@ -21,6 +21,12 @@ public static class PacksSceneBuilder
 
     public const float PackIconPixels = 512f;
 
+    /// <summary>
+    /// The narrowest canvas on which the like button (170 wide, 120 from the right edge) stays clear of the right
+    /// arrow (170 wide, 330 right of the centre) with a gap of 30.
+    /// </summary>
+    public const float LikeWideFrom = 2 * (330 + 85 + 30 + 120 + 85);
+
     public const string Sky = "Sprites/Game/sky";
     public const string Sun = "Sprites/UI/sun";
     public const string Clouds = "Sprites/Game/clouds";
@@ -79,8 +85,13 @@ public static class PacksSceneBuilder
 
         var settings = UiKit.Node(Partsy.Settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
-        // The like button in the lower right corner, clear of the arrows; it shows itself only while it is offered.
-        Partsy.Settings.Like.LikeButtonLayout.Create(ui, new Vector2(1, 0), new Vector2(-120, 120));
+        // The like button in the lower right corner, clear of the arrows; on a canvas too narrow for that it stands
+        // left of the settings button. It shows itself only while it is offered.
+        var like = Partsy.Settings.Like.LikeButtonLayout.Create(ui, new Vector2(1, 0), new Vector2(-120, 120));
+        var place = like.GameObject.AddComponent<NarrowPlacement>();
+        place._minWideWidth = LikeWideFrom;
+        place._narrowAnchor = new Vector2(1, 1);
+        place._narrowOffset = new Vector2(-310, -115);
 
         yield return null;
 
