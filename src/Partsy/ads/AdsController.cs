@@ -47,8 +47,11 @@ public static class AdsController
     /// <summary>The current local time (tests move it).</summary>
     public static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
 
-    /// <summary>The previous generation's install date text; null when there is none (the desktop has no such record).</summary>
-    public static Func<string?> InstallDate { get; set; } = static () => null;
+    /// <summary>The install date text of the legacy-save plug-in (tests put their own in).</summary>
+    public static Func<string?> InstallDate { get; set; } = DefaultInstallDate;
+
+    /// <summary>The legacy-save plug-in's install date, with its log written to the debug log.</summary>
+    public static string? DefaultInstallDate() => PrizeCars.LoadCocoseSaves.GetInstallDateAndroid();
 
     /// <summary>The configuration in use (the "Ads" asset once start-up has run).</summary>
     public static ConfigAds Config => _config;

@@ -7,6 +7,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
 namespace Partsy.Menus;
 
@@ -32,6 +33,7 @@ public sealed class PacksSceneController : Behaviour
 
     protected override void Start()
     {
+        LoadCocoseSaves.ResaveAndroid();
         _settingBtn?.OnClick.AddListener(OpenSetting);
         Scenes.BeforeFirstFrame(PackView());
         WindowController.OnOpen += OnOpenWindow;

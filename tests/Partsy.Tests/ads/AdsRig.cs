@@ -92,7 +92,7 @@ public class AdsRig : GameFixture
         AdsController.NetworkFactory = AdsController.DefaultNetwork;
         AdsController.SecondNetworkFactory = static () => new ShippedAdNetwork();
         AdsController.Now = static () => DateTime.Now;
-        AdsController.InstallDate = static () => null;
+        AdsController.InstallDate = AdsController.DefaultInstallDate;
         SystemInfo.Reset();
         base.Dispose();
     }
