@@ -62,6 +62,9 @@ public sealed class PartsyGame : IGame
         SceneSwitcher.ResetForTests();
         Audio.AudioController.Reset();
         Audio.NativeSoundAndroid.Reset();
+        MoreGames.MoreGamesSettings.Reset();
+        MoreGames.MoreGamesSettings.HostOverride = Options.FeedHost;
+        MoreGames.MoreGamesController.Reset();
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
         Scenes.Register(DemoScene, SceneBuilders.DemoSceneBuilder.Build);
