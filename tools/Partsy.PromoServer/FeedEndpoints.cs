@@ -18,7 +18,6 @@ public static class FeedEndpoints
     {
         var catalogue = new Lazy<FeedCatalogue?>(() => FeedCatalogue.Load(options.CreativesDir));
         app.MapGet(Route, (HttpContext http) => AnswerAsync(http, options, catalogue));
-        app.MapGet(Route + "/", (HttpContext http) => AnswerAsync(http, options, catalogue));
     }
 
     private static async Task AnswerAsync(HttpContext http, PromoServerOptions options, Lazy<FeedCatalogue?> catalogue)
