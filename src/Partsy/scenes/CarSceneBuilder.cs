@@ -8,6 +8,7 @@ using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
+using Partsy.MoreGames;
 using Partsy.PrizeCars;
 
 namespace Partsy.SceneBuilders;
@@ -33,7 +34,7 @@ public static class CarSceneBuilder
     {
         Resources.PrefetchFolder(Sprites.TrimEnd('/'));
         Resources.PrefetchFolder(GameController.Data.CarData._pathCarSprite, recursive: true);
-        MenuKit.Prefetch(PrizeGift.Sprites + "rays", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
+        MenuKit.Prefetch(PrizeGift.Sprites + "rays", MoreGamesLayout.Sprites + "other-game", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
             "Sprites/UI/play", "Sprites/UI/back");
         MenuKit.PreloadSounds();
     }
@@ -104,10 +105,12 @@ public static class CarSceneBuilder
         var front = UiKit.Fill("FrontLayer", root);
         var spot = new Vector2(0, -40);
         var carPosition = UiKit.Node("CarPosition", root, new Vector2(0.5f), new Vector2(10, 10), spot);
-        var spotlight = UiKit.Node("Spotlight", front, new Vector2(0.5f), new Vector2(1100, 1100), spot);
+        // Shown while a car is presented: the spotlight, and the button to another game (which hides it at creation).
+        var presented = UiKit.Fill("Presented", front);
+        var spotlight = UiKit.Node("Spotlight", presented, new Vector2(0.5f), new Vector2(1100, 1100), spot);
         UiKit.Image(spotlight, UiKit.Load(PrizeGift.Sprites + "rays"));
         spotlight.GameObject.AddComponent<Animator>().Controller = Spin();
-        spotlight.GameObject.SetActive(false);
+        MoreGamesLayout.OtherGameButton(presented, new Vector2(0, 0), new Vector2(170, 200), 220);
         yield return null;
 
         var progress = ProgressPane(root);
@@ -124,7 +127,7 @@ public static class CarSceneBuilder
         move.alphaTint = 0.72f;
         move._carPosition = carPosition;
         move._beep = beep;
-        move._showBtn = spotlight.GameObject;
+        move._showBtn = presented.GameObject;
         yield return null;
 
         var pager = new GameObject("PageController", root).AddComponent<PageController>();

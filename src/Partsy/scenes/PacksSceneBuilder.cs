@@ -6,6 +6,7 @@ using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 using Partsy.Menus;
+using Partsy.MoreGames;
 
 namespace Partsy.SceneBuilders;
 
@@ -33,7 +34,7 @@ public static class PacksSceneBuilder
     /// </summary>
     public static void Preload()
     {
-        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
+        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MoreGamesLayout.Sprites + "more-games", MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
             MessageWndTemplate.Panel, MessageWndTemplate.Key, MessageWndTemplate.CloseIcon, ItemsSceneBuilder.Back);
         var data = GameController.Data;
         foreach (var pack in data.PackDatas)
@@ -74,6 +75,9 @@ public static class PacksSceneBuilder
 
         var settings = UiKit.Node(Partsy.Settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
+
+        MoreGamesLayout.Button(ui, new Vector2(1, 1), new Vector2(-320, -115), 170);
+        MoreGamesLayout.Block(ui, new Vector2(0, 0), new Vector2(260, 120));
 
         var windows = UiKit.Canvas("Windows", sortingOrder: 10);
         yield return null;
