@@ -110,7 +110,7 @@ public static class CarSceneBuilder
         var spotlight = UiKit.Node("Spotlight", presented, new Vector2(0.5f), new Vector2(1100, 1100), spot);
         UiKit.Image(spotlight, UiKit.Load(PrizeGift.Sprites + "rays"));
         spotlight.GameObject.AddComponent<Animator>().Controller = Spin();
-        MoreGamesLayout.OtherGameButton(presented, new Vector2(0, 0), new Vector2(170, 200), 220);
+        MoreGamesLayout.OtherGameButton(presented, new Vector2(0, 0), new Vector2(190, 250), 220);
         yield return null;
 
         var progress = ProgressPane(root);
