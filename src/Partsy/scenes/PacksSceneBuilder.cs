@@ -77,7 +77,7 @@ public static class PacksSceneBuilder
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
 
         MoreGamesLayout.Button(ui, new Vector2(1, 1), new Vector2(-320, -115), 170);
-        MoreGamesLayout.Block(ui, new Vector2(0, 0), new Vector2(260, 120));
+        MoreGamesLayout.Block(ui, new Vector2(0, 0), new Vector2(160, 100));
 
         var windows = UiKit.Canvas("Windows", sortingOrder: 10);
         yield return null;

@@ -21,7 +21,7 @@ public static class MoreGamesLayout
 
     public static readonly Vector2 WindowPanel = new(1400, 760);
     public const float EntryPicture = 300;
-    public const float SlotPicture = 124;
+    public const float SlotPicture = 72;
 
     /// <summary>The more-games button: the maker's own picture until the feed's icon arrives.</summary>
     public static MoreGamesButton Button(Transform parent, Vector2 anchor, Vector2 offset, float size)
@@ -35,12 +35,15 @@ public static class MoreGamesLayout
         return mg;
     }
 
-    /// <summary>The promo block: a panel with one picture per queue place; a tap opens the more-games window.</summary>
+    /// <summary>
+    /// The promo block: a small panel with one picture per queue place, the whole panel one button that opens the
+    /// more-games window. Small enough to sit in a bottom corner beside the carousel's arrows at 4:3.
+    /// </summary>
     public static MoreGameBlock Block(Transform parent, Vector2 anchor, Vector2 offset)
     {
         var games = MoreGamesSettings.Current.games;
-        float gap = 16;
-        var size = new Vector2(SaveData.MAX_COUNT_URLS * (SlotPicture + gap) + 40, SlotPicture + 56);
+        float gap = 10;
+        var size = new Vector2(SaveData.MAX_COUNT_URLS * (SlotPicture + gap) + 24, SlotPicture + 40);
         var rt = UiKit.Node("MoreGameBlock", parent, anchor, size, offset);
         var btn = UiKit.Button(rt, UiKit.Load("Sprites/UI/panel"), null);
         var panel = btn.GetComponent<Image>()!;
