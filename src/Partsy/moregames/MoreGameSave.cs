@@ -128,8 +128,11 @@ public static class MoreGameSave
     /// <summary>Forgets a house creative: its link, then its file.</summary>
     public static void Clear(string key)
     {
-        Prefs.DeleteKey(key);
-        Prefs.Save();
+        if (Prefs.HasKey(key))
+        {
+            Prefs.DeleteKey(key);
+            Prefs.Save();
+        }
         if (DataFiles.Exists(key))
         {
             DataFiles.Delete(key);
