@@ -11,23 +11,25 @@ public sealed class FeedCatalogue
 {
     public const string FileName = "feed.json";
 
-    public int? frequency { get; set; }
-    public App[] apps { get; set; } = [];
-    public Creative? banner { get; set; }
-    public Creative? interstitial { get; set; }
+    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true };
+
+    public int? Frequency { get; set; }
+    public App[] Apps { get; set; } = [];
+    public Creative? Banner { get; set; }
+    public Creative? Interstitial { get; set; }
 
     public sealed class App
     {
-        public string name { get; set; } = "";
-        public string url { get; set; } = "";
-        public string icon { get; set; } = "";
+        public string Name { get; set; } = "";
+        public string Url { get; set; } = "";
+        public string Icon { get; set; } = "";
     }
 
     public sealed class Creative
     {
-        public string url { get; set; } = "";
-        public string image { get; set; } = "";
-        public string? imageRu { get; set; }
+        public string Url { get; set; } = "";
+        public string Image { get; set; } = "";
+        public string? ImageRu { get; set; }
     }
 
     /// <summary>The folder's catalogue; null when the folder or its file is missing or unreadable (said on stderr).</summary>
@@ -40,7 +42,7 @@ public sealed class FeedCatalogue
         var path = Path.Combine(folder, FileName);
         try
         {
-            return JsonSerializer.Deserialize<FeedCatalogue>(File.ReadAllText(path));
+            return JsonSerializer.Deserialize<FeedCatalogue>(File.ReadAllText(path), ReadOptions);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -52,12 +54,12 @@ public sealed class FeedCatalogue
     /// <summary>The app after the one whose link the client already has, so each launch brings the next.</summary>
     public App? Next(string? knownUrl)
     {
-        if (apps.Length == 0)
+        if (Apps.Length == 0)
         {
             return null;
         }
-        int known = Array.FindIndex(apps, a => a.url == knownUrl);
-        return apps[(known + 1) % apps.Length];
+        int known = Array.FindIndex(Apps, a => a.Url == knownUrl);
+        return Apps[(known + 1) % Apps.Length];
     }
 
     /// <summary>The bytes of an image of the folder; null for a name that is not a plain file name or a missing file.</summary>

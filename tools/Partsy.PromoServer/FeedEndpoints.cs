@@ -60,18 +60,18 @@ public static class FeedEndpoints
     public static string? Build(FeedCatalogue catalogue, string folder, string? knownIconUrl, bool russian)
     {
         var entries = new List<(string Key, string Type, string Value)>();
-        if (catalogue.frequency is int f)
+        if (catalogue.Frequency is int f)
         {
             entries.Add(("ImageInterstitialFrequency", "integer", f.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
-        if (catalogue.Next(knownIconUrl) is { } app && FeedCatalogue.Image(folder, app.icon) is { } icon)
+        if (catalogue.Next(knownIconUrl) is { } app && FeedCatalogue.Image(folder, app.Icon) is { } icon)
         {
-            entries.Add(("ImageText", "string", app.name));
+            entries.Add(("ImageText", "string", app.Name));
             entries.Add(("image", "string", Convert.ToBase64String(icon)));
-            entries.Add(("actionUrl", "string", app.url));
+            entries.Add(("actionUrl", "string", app.Url));
         }
-        AddCreative(entries, catalogue.banner, folder, russian, "imageSmall", "actionUrlSmall");
-        AddCreative(entries, catalogue.interstitial, folder, russian, "imageInterstitial", "actionUrlInterstitial");
+        AddCreative(entries, catalogue.Banner, folder, russian, "imageSmall", "actionUrlSmall");
+        AddCreative(entries, catalogue.Interstitial, folder, russian, "imageInterstitial", "actionUrlInterstitial");
         if (entries.Count == 0)
         {
             return null;
@@ -97,13 +97,13 @@ public static class FeedEndpoints
         {
             return;
         }
-        var bytes = (russian ? FeedCatalogue.Image(folder, creative.imageRu) : null) ?? FeedCatalogue.Image(folder, creative.image);
+        var bytes = (russian ? FeedCatalogue.Image(folder, creative.ImageRu) : null) ?? FeedCatalogue.Image(folder, creative.Image);
         if (bytes is null)
         {
             return;
         }
         entries.Add((imageKey, "string", Convert.ToBase64String(bytes)));
-        entries.Add((urlKey, "string", creative.url));
+        entries.Add((urlKey, "string", creative.Url));
     }
 
     /// <summary>One string value padded to the size asked, written in chunks with no length given ahead.</summary>

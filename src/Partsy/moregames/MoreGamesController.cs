@@ -133,7 +133,7 @@ public sealed class MoreGamesController : Behaviour
                 yield break;
             }
             var limits = FeedLimits.From(settings);
-            var request = WebRequest.Get(address, TimeSpan.FromSeconds(Math.Max(0.1f, settings.timeoutSeconds)), limits.MaxAnswerBytes);
+            var request = WebRequest.Get(address, TimeSpan.FromSeconds(Math.Max(0.1f, settings.TimeoutSeconds)), limits.MaxAnswerBytes);
             // A loopback feed needs no network; any other waits for one, looking again every minute of game time.
             bool needsNetwork = !FeedAddress.IsLoopback(new Uri(address).Host);
             while (needsNetwork && !SystemInfo.IsNetworkReachable)

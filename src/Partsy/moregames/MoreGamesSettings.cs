@@ -12,29 +12,29 @@ public sealed class MoreGamesSettings
     public const string ResourcePath = "MoreGames";
 
     /// <summary>Host (with an optional port) of the feed service; https unless it is loopback.</summary>
-    public string feedHost { get; set; } = "promo.partsy.example";
+    public string FeedHost { get; set; } = "promo.partsy.example";
 
     /// <summary>How long the feed request may take before the loader gives up.</summary>
-    public float timeoutSeconds { get; set; } = 10;
+    public float TimeoutSeconds { get; set; } = 10;
 
     /// <summary>The longest feed answer accepted.</summary>
-    public int maxAnswerBytes { get; set; } = 4 * 1024 * 1024;
+    public int MaxAnswerBytes { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>Fed images outside these sides are refused.</summary>
-    public int minImageSide { get; set; } = 16;
+    public int MinImageSide { get; set; } = 16;
 
-    public int maxImageSide { get; set; } = 2048;
+    public int MaxImageSide { get; set; } = 2048;
 
-    /// <summary>The more-games button's link until the feed has loaded.</summary>
-    public string moreGamesUrl { get; set; } = "";
+    /// <summary>The more-Games button's link until the feed has loaded.</summary>
+    public string MoreGamesUrl { get; set; } = "";
 
     /// <summary>The garage's other game: its application id (the name of its desktop entry) and its store link.</summary>
-    public string otherGameBundle { get; set; } = "";
+    public string OtherGameBundle { get; set; } = "";
 
-    public string otherGameUrl { get; set; } = "";
+    public string OtherGameUrl { get; set; } = "";
 
-    /// <summary>The more-games window's own entries, shown until promoted apps are cached.</summary>
-    public DefaultGame[] games { get; set; } = [];
+    /// <summary>The more-Games window's own entries, shown until promoted apps are cached.</summary>
+    public DefaultGame[] Games { get; set; } = [];
 
     /// <summary>The --feed-host option; when set it wins over the asset.</summary>
     public static string? HostOverride { get; set; }
@@ -51,7 +51,7 @@ public sealed class MoreGamesSettings
                 _current = Resources.Exists(ResourcePath) ? Resources.LoadJson<MoreGamesSettings>(ResourcePath) : null;
                 if (_current is null)
                 {
-                    Debug.LogWarning($"more games: no '{ResourcePath}' settings; using the defaults");
+                    Debug.LogWarning($"more Games: no '{ResourcePath}' settings; using the defaults");
                     _current = new MoreGamesSettings();
                 }
             }
@@ -61,7 +61,7 @@ public sealed class MoreGamesSettings
     }
 
     /// <summary>The host to ask: the option's, else the asset's.</summary>
-    public string Host => string.IsNullOrWhiteSpace(HostOverride) ? feedHost : HostOverride;
+    public string Host => string.IsNullOrWhiteSpace(HostOverride) ? FeedHost : HostOverride;
 
     public static void Reset()
     {
@@ -69,11 +69,11 @@ public sealed class MoreGamesSettings
         HostOverride = null;
     }
 
-    /// <summary>One entry of the more-games window as designed: a picture (resource path), a name and a link.</summary>
+    /// <summary>One entry of the more-Games window as designed: a picture (resource path), a name and a link.</summary>
     public sealed class DefaultGame
     {
-        public string nameApp { get; set; } = "";
-        public string url { get; set; } = "";
-        public string sprite { get; set; } = "";
+        public string NameApp { get; set; } = "";
+        public string Url { get; set; } = "";
+        public string Sprite { get; set; } = "";
     }
 }

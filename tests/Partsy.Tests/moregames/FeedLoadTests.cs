@@ -100,7 +100,7 @@ public sealed class FeedLoadTests : IDisposable
     {
         bool online = false;
         SystemInfo.NetworkCheck = () => online;
-        MoreGamesSettings.Current.feedHost = "promo.invalid";
+        MoreGamesSettings.Current.FeedHost = "promo.invalid";
         MoreGamesController.Init();
         _f.Tick(3);
         for (int minute = 0; minute < 3; minute++)

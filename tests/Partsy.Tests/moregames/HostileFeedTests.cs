@@ -61,7 +61,7 @@ public sealed class HostileFeedTests : IDisposable
     [InlineData(FeedMode.Stall, "timed out")]
     public void An_answer_too_long_or_without_end_is_given_up_with_a_log_line(FeedMode mode, string why)
     {
-        _f.Settings.timeoutSeconds = 1;
+        _f.Settings.TimeoutSeconds = 1;
         _f.Serve(new PromoServerOptions { FeedMode = mode });
         _f.RunFeed();
         AssertNothingChanged(mode.ToString());

@@ -103,7 +103,7 @@ public sealed class MoreGamesControlsTests : SettingsFixture
         var own = button._ico!.Sprite;
         Tick(3);
         Assert.Same(own, button._ico.ActiveSprite);
-        Assert.Equal(MoreGamesSettings.Current.moreGamesUrl, button._url);
+        Assert.Equal(MoreGamesSettings.Current.MoreGamesUrl, button._url);
 
         var fed = Pic("fed");
         MoreGamesController.Sprite = fed;

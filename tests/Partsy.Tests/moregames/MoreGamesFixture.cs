@@ -26,7 +26,7 @@ public class MoreGamesFixture : GameFixture
         SystemInfo.Reset();
         MoreGamesController.Reset();
         MoreGamesSettings.Reset();
-        MoreGamesSettings.Current = new MoreGamesSettings { feedHost = "127.0.0.1:9", timeoutSeconds = 5 };
+        MoreGamesSettings.Current = new MoreGamesSettings { FeedHost = "127.0.0.1:9", TimeoutSeconds = 5 };
         _onLine = l =>
         {
             lock (_lines)
@@ -60,7 +60,7 @@ public class MoreGamesFixture : GameFixture
     public Partsy.PromoServer.PromoServer Serve(PromoServerOptions options)
     {
         _server = Partsy.PromoServer.PromoServer.StartAsync(options with { Port = 0 }).GetAwaiter().GetResult();
-        Settings.feedHost = _server.Address.Authority;
+        Settings.FeedHost = _server.Address.Authority;
         return _server;
     }
 

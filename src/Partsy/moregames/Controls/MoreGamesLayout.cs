@@ -30,8 +30,8 @@ public static class MoreGamesLayout
         var btn = UiKit.Button(rt, UiKit.Load(Sprites + "more-games"), null);
         var mg = btn.GameObject.AddComponent<MoreGamesButton>();
         mg._ico = btn.GetComponent<Image>();
-        mg.defaltAndroid = MoreGamesSettings.Current.moreGamesUrl;
-        mg.defaultIOS = MoreGamesSettings.Current.moreGamesUrl;
+        mg.defaltAndroid = MoreGamesSettings.Current.MoreGamesUrl;
+        mg.defaultIOS = MoreGamesSettings.Current.MoreGamesUrl;
         return mg;
     }
 
@@ -41,7 +41,7 @@ public static class MoreGamesLayout
     /// </summary>
     public static MoreGameBlock Block(Transform parent, Vector2 anchor, Vector2 offset)
     {
-        var games = MoreGamesSettings.Current.games;
+        var games = MoreGamesSettings.Current.Games;
         float gap = 10;
         var size = new Vector2(SaveData.MAX_COUNT_URLS * (SlotPicture + gap) + 24, SlotPicture + 40);
         var rt = UiKit.Node("MoreGameBlock", parent, anchor, size, offset);
@@ -55,7 +55,7 @@ public static class MoreGamesLayout
         {
             float x = (i - (images.Length - 1) / 2f) * (SlotPicture + gap);
             var slot = UiKit.Node("Slot" + i, rt, new Vector2(0.5f), new Vector2(SlotPicture), new Vector2(x, 0));
-            images[i] = UiKit.Image(slot, i < games.Length ? UiKit.Load(games[i].sprite) : null);
+            images[i] = UiKit.Image(slot, i < games.Length ? UiKit.Load(games[i].Sprite) : null);
             images[i].PreserveAspect = true;
         }
         var block = rt.GameObject.AddComponent<MoreGameBlock>();
@@ -82,21 +82,21 @@ public static class MoreGamesLayout
         var panel = WindowKit.Panel(root, WindowPanel);
         WindowKit.Title(panel, "moreGames".Localize(), new Vector2(0, 280), 84, WindowKit.Ink, 1000, "MoreGamesTitle");
         var gate = GateLayout.Template();
-        var games = MoreGamesSettings.Current.games;
+        var games = MoreGamesSettings.Current.Games;
         var slots = new MoreGameSlot[SaveData.MAX_COUNT_URLS];
         for (int i = 0; i < slots.Length; i++)
         {
             var game = i < games.Length ? games[i] : new MoreGamesSettings.DefaultGame();
             float x = (i - 1) * (EntryPicture + 130);
             var entry = UiKit.Node("Entry" + i, panel, new Vector2(0.5f), new Vector2(EntryPicture), new Vector2(x, 10));
-            var btn = UiKit.Button(entry, string.IsNullOrEmpty(game.sprite) ? null : UiKit.Load(game.sprite), null);
-            var name = WindowKit.Caption(panel, game.nameApp, new Vector2(x, 10 - EntryPicture / 2 - 70), 48, WindowKit.Ink, EntryPicture + 100, "Name" + i);
+            var btn = UiKit.Button(entry, string.IsNullOrEmpty(game.Sprite) ? null : UiKit.Load(game.Sprite), null);
+            var name = WindowKit.Caption(panel, game.NameApp, new Vector2(x, 10 - EntryPicture / 2 - 70), 48, WindowKit.Ink, EntryPicture + 100, "Name" + i);
             var slot = entry.GameObject.AddComponent<MoreGameSlot>();
             slot._btn = btn;
             slot._image = btn.GetComponent<Image>();
             slot._textApp = name;
-            slot._urlAndr = game.url;
-            slot._urlIOS = game.url;
+            slot._urlAndr = game.Url;
+            slot._urlIOS = game.Url;
             slot._calculatorPref = gate;
             slots[i] = slot;
         }
@@ -121,10 +121,10 @@ public static class MoreGamesLayout
         other._button = btn;
         other._engImg = eng;
         other._rusImg = rus;
-        other._androidAppBundle = settings.otherGameBundle;
-        other._androidAppUrl = settings.otherGameUrl;
-        other._iosAppBundle = settings.otherGameBundle;
-        other._iosAppUrl = settings.otherGameUrl;
+        other._androidAppBundle = settings.OtherGameBundle;
+        other._androidAppUrl = settings.OtherGameUrl;
+        other._iosAppBundle = settings.OtherGameBundle;
+        other._iosAppUrl = settings.OtherGameUrl;
         return other;
     }
 
