@@ -130,7 +130,7 @@ public static class MoreGamesLayout
 
     private static GameObject Caption(RectTransform button, string name, string text, float size)
     {
-        var rt = UiKit.Node(name, button, new Vector2(0.5f, 0), new Vector2(size * 2, 80), new Vector2(0, -30));
+        var rt = UiKit.Node(name, button, new Vector2(0.5f, 0), new Vector2(size * 1.6f, 80), new Vector2(0, -30));
         var label = UiKit.Label(rt, text, 50, Color.White);
         label.Font = WindowKit.BigFont;
         label.WordWrap = false;
