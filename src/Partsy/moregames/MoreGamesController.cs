@@ -205,12 +205,7 @@ public sealed class MoreGamesController : Behaviour
         }
         if (answer.Banner is { } banner)
         {
-            ourBanner = ImageCodec.CreateTexture(banner.Pixels, FeedAnswer.KeyImageSmall);
-            if (banner.Url is not null)
-            {
-                ourBanerUrl = banner.Url;
-                MoreGameSave.SaveBanner(MoreGameSave.keyBanner, banner.Bytes, banner.Url);
-            }
+            PublishHouse(banner, MoreGameSave.keyBanner, t => ourBanner = t, url => ourBanerUrl = url);
             yield return null;
         }
         if (answer.FailedStep == FeedStep.Interstitial)
@@ -220,14 +215,20 @@ public sealed class MoreGamesController : Behaviour
         }
         if (answer.Interstitial is { } inter)
         {
-            ourInterstitial = Engine.Rendering.Sprite.Create(ImageCodec.CreateTexture(inter.Pixels, FeedAnswer.KeyImageInterstitial));
-            if (inter.Url is not null)
-            {
-                ourinterstitialUrl = inter.Url;
-                MoreGameSave.SaveBanner(MoreGameSave.keyInterstitial, inter.Bytes, inter.Url);
-            }
+            PublishHouse(inter, MoreGameSave.keyInterstitial, t => ourInterstitial = Engine.Rendering.Sprite.Create(t), url => ourinterstitialUrl = url);
         }
         IsLoaded = true;
+    }
+
+    /// <summary>Shows a house creative in this process; with its link it is also cached for the next launch.</summary>
+    private static void PublishHouse(FedImage image, string cacheKey, Action<Texture> show, Action<string> setLink)
+    {
+        show(ImageCodec.CreateTexture(image.Pixels, cacheKey));
+        if (image.Url is not null)
+        {
+            setLink(image.Url);
+            MoreGameSave.SaveBanner(cacheKey, image.Bytes, image.Url);
+        }
     }
 
     private static void LogRefusal(FeedAnswer answer) => Debug.LogError($"more games: the feed's answer is refused: {answer.Failure}");
