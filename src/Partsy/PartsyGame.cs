@@ -42,6 +42,8 @@ public sealed class PartsyGame : IGame
         // Scene changes fade through a pale sky, the colour every scene of the game is drawn around.
         Scenes.CoverColor = new Color(0.93f, 0.97f, 1f);
         GameState.Reset();
+        Ads.AdsController.HostOverride = Options.AdsHost;
+        MoreGames.MoreGamesSettings.HostOverride = Options.FeedHost;
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
         // The packs and pictures are parsed on the thread pool while the window opens.
@@ -56,6 +58,8 @@ public sealed class PartsyGame : IGame
         GameCounters.Add("cars_won", 0);
         Scenes.Register(SceneNames.PrizeScene, SceneBuilders.PrizeSceneBuilder.Build, SceneBuilders.PrizeSceneBuilder.Preload);
         Scenes.Register(SceneNames.CarScene, SceneBuilders.CarSceneBuilder.Build, SceneBuilders.CarSceneBuilder.Preload);
+        // Diagnostics: the car art at a glance (--scene CarTestScene).
+        Scenes.Register(SceneBuilders.CarTestSceneBuilder.SceneName, SceneBuilders.CarTestSceneBuilder.Build);
     }
 
     /// <summary>The packs menu, or the scene asked for with the pack and picture asked for made current first.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Partsy.Ads;
 using Partsy.Core;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
@@ -71,6 +72,7 @@ public sealed class CarSceneController : Behaviour
         _cars = new CarBtn?[_infos.Length];
         _pageCount = (_infos.Length - 1) / 4 + 1;
         StartCoroutine(BuildFirstPages());
+        AdsController.TryShowInterstitial();
     }
 
     /// <summary>Builds the opening page and its neighbours a car a frame under the progress pane, then lays out.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Partsy.Ads;
 using Partsy.Audio;
 using Partsy.Core;
 using Partsy.Engine.Diagnostics;
@@ -6,6 +7,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
 namespace Partsy.Menus;
 
@@ -31,11 +33,13 @@ public sealed class PacksSceneController : Behaviour
 
     protected override void Start()
     {
+        LoadCocoseSaves.ResaveAndroid();
         _settingBtn?.OnClick.AddListener(OpenSetting);
         Scenes.BeforeFirstFrame(PackView());
         WindowController.OnOpen += OnOpenWindow;
         WindowController.OnClose += OnCloseWindow;
         _subscribed = true;
+        AdsController.TryShowInterstitial();
         AudioController.SetMusicVolume(MusicVolume);
     }
 
