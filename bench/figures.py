@@ -31,6 +31,10 @@ def cars_prefs(n):
     return {"int": {"soundState": 1}, "float": {}, "string": {"p_Cars": json.dumps({"_carsInfo": cars})}}
 
 
+# As CI plays the road: a first run long ago, so that the ad pacing shows interstitials on the way.
+ROAD_PREFS = {"int": {}, "float": {}, "string": {"firstRunData": "01.01.2025 00:00:00"}}
+
+
 def run(args, env, log):
     with open(log, "w") as f:
         return subprocess.run(["dotnet", DLL, *args], env=env, stdout=f, stderr=subprocess.STDOUT, timeout=1800).returncode
@@ -87,7 +91,7 @@ def main():
     if "scenes" in a.cases:
         cases += [(s, ["--scene", s, "--frames", str(a.frames)], None) for s in SCENES]
     if "road" in a.cases:
-        cases.append(("road", ["--autoplay", "--seed", "2", "--frames", str(a.road_frames)], None))
+        cases.append(("road", ["--autoplay", "--seed", "2", "--frames", str(a.road_frames)], "road"))
     if "garage" in a.cases:
         cases += [(f"garage-{n}", ["--scene", "CarScene", "--frames", str(a.frames)], n) for n in map(int, a.garage.split(","))]
     results = {}
@@ -96,7 +100,7 @@ def main():
             data_dir = tempfile.mkdtemp(prefix="partsy-data-", dir=out)
             if cars is not None:
                 with open(os.path.join(data_dir, "prefs.json"), "w") as f:
-                    json.dump(cars_prefs(cars), f)
+                    json.dump(ROAD_PREFS if cars == "road" else cars_prefs(cars), f)
             got = pair(name, args, out, run_no, env, data_dir)
             if got:
                 results.setdefault(name, []).append(got)
