@@ -7,9 +7,10 @@ public static class GameCommandLine
 {
     public const string Usage =
         "usage: partsy [--window | --fullscreen] [--size WxH] [--mute] [--lang CODE] [--data-dir DIR] [--kiosk]\n" +
+        "              [--ads-host URL]\n" +
         "              [--headless] [--frames N] [--seed N] [--autoplay] [--screenshot-dir DIR --screenshot-every N]\n" +
         "              [--bench FILE] [--bench-baseline OUT --replay DRAWS] [--scene NAME] [--pack KEY --picture KEY]\n" +
-        "              [--help] [--version]";
+        "              [--feed-host HOST[:PORT]] [--help] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; a bad option is a <see cref="CommandLineException"/>.</summary>
     public static (HostOptions Host, GameOptions Game) Parse(IReadOnlyList<string> args)
@@ -25,8 +26,14 @@ public static class GameCommandLine
                 case "--autoplay":
                     game = game with { Autoplay = true };
                     return true;
+                case "--ads-host":
+                    game = game with { AdsHost = value() };
+                    return true;
                 case "--pack":
                     game = game with { Pack = value() };
+                    return true;
+                case "--feed-host":
+                    game = game with { FeedHost = value() };
                     return true;
                 case "--picture":
                     game = game with { Picture = value() };

@@ -3,6 +3,7 @@ using Partsy.Audio;
 using Partsy.Autoplay;
 using Partsy.Core;
 using Partsy.Gameplay;
+using Partsy.MoreGames;
 using Partsy.PrizeCars;
 using Partsy.Settings;
 
@@ -25,6 +26,13 @@ public static class GameState
         DragAndDrop.ResetEvents();
         Baloon.ResetEvents();
         bannerController.Reset();
+        AdsController.Reset();
+        AdPause.Reset();
+        interstitialBannerController.Reset();
+        Platform.NetworkAdWindow.Reset();
+        Revards.Reset();
+        Platform.AdNetworkPump.Reset();
+        Platform.BannerViewOverlay.Reset();
         CarSceneController.Reset();
         ScrollCars.Reset();
         CarBtn.Reset();
@@ -33,5 +41,7 @@ public static class GameState
         LeaveGate.Reset();
         SettingsAutoplay.Reset();
         Autoplayer.Reset();
+        MoreGamesSettings.Reset();
+        MoreGamesController.Reset();
     }
 }
