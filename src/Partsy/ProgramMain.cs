@@ -64,8 +64,8 @@ public static class ProgramMain
         catch (DataFolderInUseException e)
         {
             // The lock is taken before the window opens: a second launch shows this one line and nothing else.
-            Console.Error.WriteLine($"partsy: {PartsyGame.DisplayTitle} is already running (it uses '{e.Folder}'"
-                                    + (e.HolderPid is null ? "" : $", process {e.HolderPid}") + "); only one can run at a time");
+            Console.Error.WriteLine($"partsy: {PartsyGame.DisplayTitle} is already running on this computer (its data folder "
+                                    + $"'{e.Folder}' is in use); only one can run at a time");
             return AlreadyRunningExitCode;
         }
     }

@@ -6,7 +6,7 @@ namespace Partsy.Engine.Storage;
 /// The data folder's lock: the file <c>NAME.lock</c> (the product's name), opened for the life of the run with no
 /// sharing, so the system holds an exclusive lock on it that ends with the process however it ends. A second
 /// process on the same folder cannot take it and must not start: two writers of one settings store lose each
-/// other's cars. The lock file itself holds the process id of its holder, for people looking at the folder.
+/// other's cars. The lock file holds the process id of its holder, for a person looking at the folder.
 /// </summary>
 public static class DataFolderLock
 {
@@ -40,7 +40,7 @@ public static class DataFolderLock
         }
         catch (IOException e) when (IsLockedByOther(e))
         {
-            throw new DataFolderInUseException(full, HolderOf(path));
+            throw new DataFolderInUseException(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,27 +75,10 @@ public static class DataFolderLock
     private static bool IsLockedByOther(IOException e)
         => e.GetType() == typeof(IOException) && (e.HResult & 0xFFFF) is 11 or 0x20 or 0x21
            || e.Message.Contains("used by another process", StringComparison.OrdinalIgnoreCase);
-
-    private static string? HolderOf(string path)
-    {
-        try
-        {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var reader = new StreamReader(fs);
-            var text = reader.ReadLine()?.Trim();
-            return string.IsNullOrEmpty(text) || !text.All(char.IsAsciiDigit) ? null : text;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
 }
 
 /// <summary>Another process runs on the data folder.</summary>
-public sealed class DataFolderInUseException(string folder, string? holderPid)
-    : Exception($"the game is already running on '{folder}'" + (holderPid is null ? "" : $" (process {holderPid})"))
+public sealed class DataFolderInUseException(string folder) : Exception($"another process runs on the data folder '{folder}'")
 {
     public string Folder { get; } = folder;
-    public string? HolderPid { get; } = holderPid;
 }

@@ -316,6 +316,10 @@ public static class Prefs
             }
             var bytes = File.ReadAllBytes(path);
             var content = PrefsFileReader.Read(bytes);
+            foreach (var skipped in content.Skipped)
+            {
+                Debug.LogWarning("prefs: skipping " + skipped);
+            }
             if (content.IsSound && path == FilePath)
             {
                 _onDisk = bytes;

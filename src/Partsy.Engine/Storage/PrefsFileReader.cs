@@ -11,8 +11,11 @@ public enum PrefsType { Int, Float, String }
 /// <summary>One value read from a settings file.</summary>
 public readonly record struct PrefsEntry(PrefsType Type, string Key, int Int, float Float, string? Text);
 
-/// <summary>What a settings file held: every value that could be read, and what was wrong with the rest (or null).</summary>
-public sealed record PrefsFileContent(IReadOnlyList<PrefsEntry> Entries, string? Problem)
+/// <summary>
+/// What a settings file held: every value that could be read; what is wrong with the file as a whole (null when it
+/// is sound); and the entries skipped for holding a value of the wrong kind, which leave the file sound.
+/// </summary>
+public sealed record PrefsFileContent(IReadOnlyList<PrefsEntry> Entries, string? Problem, IReadOnlyList<string> Skipped)
 {
     public bool IsSound => Problem is null;
 }
@@ -41,10 +44,11 @@ public static partial class PrefsFileReader
             bytes = bytes[Bom.Length..];
         }
         var entries = new List<PrefsEntry>();
+        var skipped = new List<string>();
         string? problem;
         try
         {
-            problem = ReadStrict(bytes, entries);
+            problem = ReadStrict(bytes, entries, skipped);
         }
         catch (JsonException e)
         {
@@ -52,7 +56,7 @@ public static partial class PrefsFileReader
         }
         if (problem is null)
         {
-            return new PrefsFileContent(entries, null);
+            return new PrefsFileContent(entries, null, skipped);
         }
         // Past the damage the token reader is lost: the text is searched for entries of the form the store writes.
         var seen = new HashSet<(PrefsType, string)>(entries.Select(e => (e.Type, e.Key)));
@@ -63,11 +67,11 @@ public static partial class PrefsFileReader
                 entries.Add(e);
             }
         }
-        return new PrefsFileContent(entries, problem);
+        return new PrefsFileContent(entries, problem, skipped);
     }
 
     /// <summary>Reads the file token by token; returns what is wrong with it, or null when it is sound.</summary>
-    private static string? ReadStrict(ReadOnlySpan<byte> bytes, List<PrefsEntry> into)
+    private static string? ReadStrict(ReadOnlySpan<byte> bytes, List<PrefsEntry> into, List<string> skipped)
     {
         if (bytes.IsEmpty)
         {
@@ -111,7 +115,7 @@ public static partial class PrefsFileReader
                 }
                 else
                 {
-                    problem ??= $"'{key}' is not a valid {name}";
+                    skipped.Add($"'{key}': {r.TokenType} is not a valid {name}");
                     r.Skip();
                 }
             }
