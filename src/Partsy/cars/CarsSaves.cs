@@ -49,7 +49,10 @@ public sealed class CarsSaves
         _carsInfo = [];
     }
 
-    /// <summary>Loads the list from "p_Cars"; a missing or empty text leaves it empty.</summary>
+    /// <summary>
+    /// Loads the list from "p_Cars"; a missing or empty text leaves it empty. Parts out of the catalogue's ranges are
+    /// clamped (<see cref="SavedCarCheck"/>).
+    /// </summary>
     public void Ini()
     {
         var text = Prefs.GetString(_carsName, "");
@@ -62,7 +65,7 @@ public sealed class CarsSaves
         {
             KeepAside(text, problem, cars.Length);
         }
-        _carsInfo = cars;
+        _carsInfo = SavedCarCheck.FitAll(cars, Core.GameController.Data.CarData);
     }
 
     /// <summary>The saved form of a list of cars.</summary>
