@@ -89,8 +89,19 @@ public static class ItemTemplates
         BackgroundWork.Track(task);
     }
 
-    /// <summary>A picture's read file, or null (with a log line) when it is missing or unusable.</summary>
+    /// <summary>A picture's read file, or null (with a log line) when it is missing or cannot be played.</summary>
     public static ItemTemplateData? Read(string pack, string picture)
+    {
+        var data = ReadFile(pack, picture);
+        if (data is not null && PictureCheck.Problem(data) is { } problem)
+        {
+            Debug.LogError($"picture '{PathOf(pack, picture)}.json' cannot be played: {problem}");
+            return null;
+        }
+        return data;
+    }
+
+    private static ItemTemplateData? ReadFile(string pack, string picture)
     {
         var path = PathOf(pack, picture);
         var file = Assets.FullPath(path + ".json");
