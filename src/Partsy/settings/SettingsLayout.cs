@@ -45,7 +45,7 @@ public static class SettingsLayout
         var gate = GateLayout.Template();
         LockSwitch(strip, new Vector2(405, adultY), gate);
         // Small, in the grown-ups' strip: shown only while the settings store cannot be written.
-        var notSaving = WindowKit.Caption(strip, "notSaving".Localize(), new Vector2(0, -140), 28, WindowKit.Warning, 1000, "NotSaving");
+        var notSaving = WindowKit.Caption(strip, "notSaving".Localize(), new Vector2(395, 118), 28, WindowKit.Warning, 340, "NotSaving");
 
         wnd._close = WindowKit.CloseButton(panel);
         wnd._rate = rate;

@@ -176,7 +176,7 @@ public class SettingsWndTests : SettingsFixture
         Prefs.Save();
         Tick();
         Assert.True(wnd._notSaving.GameObject.ActiveSelf);
-        Assert.Equal("Progress is not being saved: see the log", wnd._notSaving.Value);
+        Assert.Equal("Progress is not saved", wnd._notSaving.Value);
 
         Prefs.Load(DataDir);
         Prefs.SetInt("soundState", 0);
