@@ -72,7 +72,7 @@ public static class RaylibWindow
     private static bool _keepInFront;
     private static long _lastReclaim;
 
-    /// <summary>How often a window taken away is brought back at most (window managers answer in their own time).</summary>
+    /// <summary>How often the window is looked after (window managers answer in their own time).</summary>
     private const long ReclaimMilliseconds = 250;
 
     /// <summary>
@@ -116,11 +116,17 @@ public static class RaylibWindow
         {
             return null;
         }
+        _lastReclaim = now;
         string? done = null;
+        if (X11Desktop.ShowingDesktop())
+        {
+            X11Desktop.EndShowingDesktop();
+            done = "the desktop is not shown";
+        }
         if (RL.IsWindowHidden())
         {
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
-            done = "shown";
+            done = done is null ? "shown" : done + ", shown";
         }
         if (RL.IsWindowMinimized())
         {
@@ -139,10 +145,6 @@ public static class RaylibWindow
             RL.SetWindowFocused();
             done ??= FocusedOnly;
         }
-        if (done is not null)
-        {
-            _lastReclaim = now;
-        }
         return done;
     }
 
@@ -159,6 +161,7 @@ public static class RaylibWindow
             return;
         }
         RL.CloseWindow();
+        X11Desktop.Disconnect();
         IsOpen = false;
         _keepInFront = false;
     }
