@@ -88,7 +88,7 @@ public sealed class GameController
         Created?.Invoke(_instance);
     }
 
-    internal static void ResetForTests()
+    internal static void Reset()
     {
         _instance = null;
         _pictureCheck = null;

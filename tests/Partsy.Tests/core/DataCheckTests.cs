@@ -93,7 +93,7 @@ public class DataCheckTests : GameFixture
     [Fact]
     public async Task Every_picture_of_the_shipped_data_can_be_played()
     {
-        GameController.ResetForTests();
+        GameController.Reset();
         var data = Engine.Storage.Resources.LoadJson<Data>(GameController.pathToData)!;
         int pictures = data.PackDatas.Sum(p => p.Items.Length);
 
