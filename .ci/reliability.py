@@ -343,15 +343,22 @@ def soak(game, work, frames):
     errors = error_lines(log)
     if errors:
         fail(f"soak: {len(errors)} error line(s) in the log, first: {errors[:3]}")
-    # Memory by share of the run: the first few seconds are start-up (code, assets, the first scenes).
-    def at(share):
-        target = took * share
-        return min(samples, key=lambda s: abs(s[0] - target))[1] if samples else 0.0
-    start_mb, mid_mb, end_mb = at(0.2), at(0.5), at(0.97)
-    print(f"soak: {took:.0f} s; resident memory {start_mb:.0f} MB at 20 %, {mid_mb:.0f} MB at 50 %, {end_mb:.0f} MB at the end; "
-          f"peak {max((s[1] for s in samples), default=0):.0f} MB", flush=True)
-    if end_mb > start_mb * 1.15 + 24:
-        fail(f"soak: memory grew with the run's length ({start_mb:.0f} MB → {end_mb:.0f} MB)")
+    # Memory by share of the run. The collector lets the resident size swing by a hundred megabytes or more, so
+    # windows are compared, not single samples: the highest of the last third may not pass the highest of the
+    # second tenth to fourth tenth (start-up is over by then) by more than a little.
+    def window(lo, hi):
+        return sorted(m for t, m in samples if lo * took <= t <= hi * took) or [0.0]
+
+    def median(ms):
+        return ms[len(ms) // 2]
+
+    early, middle, late = window(0.1, 0.4), window(0.4, 0.67), window(0.67, 1.0)
+    start_mb, mid_mb, end_mb = median(early), median(middle), median(late)
+    print(f"soak: {took:.0f} s; resident memory (median, highest) {start_mb:.0f}, {early[-1]:.0f} MB early; "
+          f"{mid_mb:.0f}, {middle[-1]:.0f} MB in the middle; {end_mb:.0f}, {late[-1]:.0f} MB late; "
+          f"peak of the run {max((s[1] for s in samples), default=0):.0f} MB", flush=True)
+    if late[-1] > early[-1] * 1.15 + 32:
+        fail(f"soak: memory grew with the run's length (highest {early[-1]:.0f} MB early, {late[-1]:.0f} MB late)")
     try:
         with open(bench, encoding="utf-8") as f:
             b = json.load(f)

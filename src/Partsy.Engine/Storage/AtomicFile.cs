@@ -67,6 +67,19 @@ internal static class AtomicFile
         }
     }
 
+    /// <summary>Every temp file an interrupted write left directly in <paramref name="folder"/>.</summary>
+    public static string[] LeftoversIn(string folder)
+    {
+        try
+        {
+            return Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + TempMark + "*" + TempSuffix) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
     public static void TryDelete(string path)
     {
         try

@@ -60,6 +60,12 @@ public static class DataFolderLock
         }
         _held = stream;
         _heldFolder = full;
+        // Only the holder may clear what interrupted writes left: no other process is writing now.
+        foreach (var tmp in AtomicFile.LeftoversIn(full))
+        {
+            Debug.LogWarning($"data folder: removing '{tmp}' left by an interrupted write");
+            AtomicFile.TryDelete(tmp);
+        }
     }
 
     /// <summary>Gives the lock up (the end of a run); the lock file stays for the next run.</summary>

@@ -52,6 +52,18 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Null(DataFolderLock.HeldFolder);
     }
 
+    [Fact]
+    public void Taking_the_lock_clears_what_interrupted_writes_left_and_nothing_else()
+    {
+        var leftover = _dir.Write("feed.json.~999-3.tmp", "half");
+        var kept = _dir.Write("feed.json", "whole");
+
+        DataFolderLock.Acquire(_dir.Path);
+
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(kept));
+    }
+
     private sealed class EmptyGame : IGame
     {
         public string Title => "empty";
