@@ -12,7 +12,7 @@ public static class GameCommandLine
         "              [--help] [--version]";
 
     /// <summary>The scenes --scene may name (exactly, in their own case).</summary>
-    public static readonly string[] Scenes = Core.SceneNames.All;
+    public static readonly string[] Scenes = [.. Core.SceneNames.All, SceneBuilders.CarTestSceneBuilder.SceneName];
 
     /// <summary>Parses <paramref name="args"/>; a bad option is a <see cref="CommandLineException"/>.</summary>
     public static (HostOptions Host, GameOptions Game) Parse(IReadOnlyList<string> args)
