@@ -44,6 +44,7 @@ public static class RaylibWindow
             RL.ToggleBorderlessWindowed();
         }
         IsOpen = true;
+        KeepInFront = _keepInFront;
         return true;
     }
 
@@ -65,6 +66,94 @@ public static class RaylibWindow
         }
     }
 
+    /// <summary>What <see cref="Reclaim"/> answers when it only took the focus back.</summary>
+    public const string FocusedOnly = "focused";
+
+    private static bool _keepInFront;
+    private static long _lastReclaim;
+
+    /// <summary>How often the window is looked after (window managers answer in their own time).</summary>
+    private const long ReclaimMilliseconds = 250;
+
+    /// <summary>
+    /// The child lock's hold: the window keeps running while minimised (so it can bring itself back) and
+    /// <see cref="Reclaim"/> puts it back in front after every frame.
+    /// </summary>
+    public static bool KeepInFront
+    {
+        get => _keepInFront;
+        set
+        {
+            _keepInFront = value;
+            if (!IsOpen)
+            {
+                return;
+            }
+            if (value)
+            {
+                RL.SetWindowState(ConfigFlags.AlwaysRunWindow);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.AlwaysRunWindow);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Under <see cref="KeepInFront"/>: a minimised or hidden window is restored and shown, a window that lost the
+    /// focus takes it back, and a full-screen window made smaller fills its monitor again. Returns what it did, or
+    /// null when the window was where it belongs.
+    /// </summary>
+    public static string? Reclaim()
+    {
+        if (!IsOpen || !_keepInFront)
+        {
+            return null;
+        }
+        long now = Environment.TickCount64;
+        if (now - _lastReclaim < ReclaimMilliseconds)
+        {
+            return null;
+        }
+        _lastReclaim = now;
+        string? done = null;
+        if (X11Desktop.ShowingDesktop())
+        {
+            X11Desktop.EndShowingDesktop();
+            done = "the desktop is not shown";
+        }
+        if (RL.IsWindowHidden())
+        {
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            done = done is null ? "shown" : done + ", shown";
+        }
+        if (RL.IsWindowMinimized())
+        {
+            RL.RestoreWindow();
+            done = done is null ? "restored" : done + ", restored";
+        }
+        if (Fullscreen && IsSmallerThanMonitor())
+        {
+            // Leaving and entering the borderless mode sizes the window to its monitor again.
+            RL.ToggleBorderlessWindowed();
+            RL.ToggleBorderlessWindowed();
+            done = done is null ? "full screen again" : done + ", full screen again";
+        }
+        if (done is not null || !RL.IsWindowFocused())
+        {
+            RL.SetWindowFocused();
+            done ??= FocusedOnly;
+        }
+        return done;
+    }
+
+    private static bool IsSmallerThanMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        return RL.GetScreenWidth() < RL.GetMonitorWidth(monitor) || RL.GetScreenHeight() < RL.GetMonitorHeight(monitor);
+    }
+
     public static void Close()
     {
         if (!IsOpen)
@@ -72,6 +161,8 @@ public static class RaylibWindow
             return;
         }
         RL.CloseWindow();
+        X11Desktop.Disconnect();
         IsOpen = false;
+        _keepInFront = false;
     }
 }

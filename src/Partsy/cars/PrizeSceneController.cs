@@ -7,6 +7,7 @@ using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 using R3;
@@ -84,9 +85,18 @@ public sealed class PrizeSceneController : Behaviour
         var data = GameController.Data.CarData;
         var saves = GameController.PlayerData.CarSaves;
         var car = data.CreateNewCar(saves.CarsInfo);
-        saves.AddNew(car);
+        bool saved = saves.AddNew(car);
         GameCounters.Add("cars_won");
-        Debug.Log("prize car " + car);
+        if (saved)
+        {
+            // The line says the car is on disk: the reliability suite counts these against the saved list.
+            Debug.Log($"prize car {car} saved ({saves.CarsInfo.Length} in the garage)");
+        }
+        else
+        {
+            GameCounters.Add("cars_unsaved");
+            Debug.LogWarning($"prize car {car} is not saved yet: {Prefs.SaveFailure}");
+        }
         // The car is built before the scene's first frame, so it is there when the gift opens.
         Scenes.BeforeFirstFrame(data.LoadCars([car], null, cars =>
         {

@@ -61,8 +61,17 @@ public static class ItemTemplates
         TemplateReadAhead.Prefetch(PathOf(pack, picture));
     }
 
-    /// <summary>A picture's read file, or null (with a log line) when it is missing or unusable.</summary>
-    public static ItemTemplateData? Read(string pack, string picture) => TemplateReadAhead.Read(PathOf(pack, picture));
+    /// <summary>A picture's read file, or null (with a log line) when it is missing or cannot be played.</summary>
+    public static ItemTemplateData? Read(string pack, string picture)
+    {
+        var data = TemplateReadAhead.Read(PathOf(pack, picture));
+        if (data is not null && PictureCheck.Problem(data) is { } problem)
+        {
+            Debug.LogError($"picture '{PathOf(pack, picture)}.json' cannot be played: {problem}");
+            return null;
+        }
+        return data;
+    }
 
     /// <summary>The template of a picture, or null (with a log line) when its file is missing or unusable.</summary>
     public static GameObject? Load(string pack, string picture, SceneParts? scene)

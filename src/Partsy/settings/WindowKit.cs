@@ -19,6 +19,7 @@ public static class WindowKit
     public static readonly Color Ink = Color.FromHex("#2d234a");
     public static readonly Color SoftInk = Color.FromHex("#5d5380");
     public static readonly Color LinkBlue = Color.FromHex("#1f5fd1");
+    public static readonly Color Warning = Color.FromHex("#b3261e");
 
     /// <summary>Sorting orders of the window canvases, over every scene canvas.</summary>
     public const int SettingsOrder = 100;

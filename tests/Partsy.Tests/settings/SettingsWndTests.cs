@@ -189,6 +189,29 @@ public class SettingsWndTests : SettingsFixture
     }
 
     [Fact]
+    public void The_grown_ups_see_a_small_notice_only_while_progress_cannot_be_saved()
+    {
+        var wnd = Open();
+        Assert.False(wnd._notSaving!.GameObject.ActiveSelf);
+
+        // The store's folder is a file, so the next change cannot be written.
+        var blocked = Path.Combine(DataDir, "blocked");
+        File.WriteAllText(blocked, "a file, not a folder");
+        Prefs.Load(blocked);
+        Prefs.SetInt("soundState", 0);
+        Prefs.Save();
+        Tick();
+        Assert.True(wnd._notSaving.GameObject.ActiveSelf);
+        Assert.Equal("Progress is not saved", wnd._notSaving.Value);
+
+        Prefs.Load(DataDir);
+        Prefs.SetInt("soundState", 0);
+        Assert.True(Prefs.Save());
+        Tick();
+        Assert.False(wnd._notSaving.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Open_gives_the_window_already_open_and_it_counts_as_open_from_its_first_frame()
     {
         var wnd = Open();
