@@ -129,6 +129,11 @@ public static class EventSystem
 
         HandleEnterExit(hit);
 
+        // A press and a release in one frame are both delivered, in the order they happened: a quick tap is a click.
+        if (Pointer.ReleasedBeforePressed)
+        {
+            Release(hit);
+        }
         if (Pointer.Pressed)
         {
             Press(hit);
@@ -137,7 +142,7 @@ public static class EventSystem
         {
             ProcessDrag();
         }
-        if (Pointer.Released)
+        if (Pointer.Released && !Pointer.ReleasedBeforePressed)
         {
             Release(hit);
         }

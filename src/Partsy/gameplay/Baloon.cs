@@ -90,7 +90,7 @@ public sealed class Baloon : Behaviour
 
     protected override void Update()
     {
-        if (!_isMove || !Pointer.Held || !Pointer.TryGetWorldPosition(out var w))
+        if (!_isMove || !(Pointer.Held || Pointer.Pressed) || !Pointer.TryGetWorldPosition(out var w))
         {
             return;
         }
