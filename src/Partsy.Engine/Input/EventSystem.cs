@@ -78,6 +78,8 @@ public static class EventSystem
             }
         }
         Hits.Clear();
+        // A press beside every shape goes to the nearest collider that reaches that far (thin or small parts).
+        best ??= Physics2D.Physics2D.NearestWithinGrabMargin(new Vector2(w.X, w.Y), cam.UnitsPerPixel);
         return best?.GameObject;
     }
 
