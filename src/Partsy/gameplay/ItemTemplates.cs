@@ -176,7 +176,7 @@ public static class ItemTemplates
                 {
                     var part = BuildPart(pd, sprite, picture.Transform, scene);
                     parts.Add(part);
-                    if (kind == FinishClips.Drive && IsRound(pd.Outline))
+                    if (kind == FinishClips.Drive && pd.Wheel)
                     {
                         var spin = part.GameObject.AddComponent<RotationAnim>();
                         spin._to = -360f;
@@ -374,30 +374,6 @@ public static class ItemTemplates
 
     /// <summary>Hang gliders glide where balloons rise.</summary>
     private static string ClipOf(string pack, string kind) => pack == "hangGliders" && kind == FinishClips.Fly ? FinishClips.Glide : kind;
-
-    /// <summary>True for an outline close to a circle (a wheel).</summary>
-    public static bool IsRound(float[][][] outline)
-    {
-        if (outline.Length != 1 || outline[0].Length < 12)
-        {
-            return false;
-        }
-        var pts = Points(outline[0]);
-        var c = Vector2.Zero;
-        foreach (var p in pts)
-        {
-            c += p;
-        }
-        c /= pts.Length;
-        float min = float.MaxValue, max = 0;
-        foreach (var p in pts)
-        {
-            float d = Vector2.Distance(p, c);
-            min = MathF.Min(min, d);
-            max = MathF.Max(max, d);
-        }
-        return max > 0 && min / max >= 0.9f;
-    }
 
     private static SpriteRenderer SpriteObject(string name, Sprite sprite, Vector2 position, string layer, int order, Transform parent)
     {
