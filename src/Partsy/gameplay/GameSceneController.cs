@@ -5,8 +5,11 @@ using Partsy.Audio;
 using Partsy.Core;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
+using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 using R3;
 
@@ -34,6 +37,12 @@ public sealed class GameSceneController : Behaviour
 
     public ItemObj? Item { get; private set; }
 
+    /// <summary>Seconds a new window size must hold before the loose parts are laid out again for it.</summary>
+    public const float ResizeSettle = 0.2f;
+
+    private (int Width, int Height) _screen;
+    private float _resizeWait = -1;
+
     protected override void Start()
     {
         _closeBtn?.OnClick.AddListener(GoToItemMenu);
@@ -55,14 +64,43 @@ public sealed class GameSceneController : Behaviour
             yield break;
         }
         Item = item;
-        if (_banner is not null)
-        {
-            item.IgnoreZones([_banner.AdmobBannerWorldSize()]);
-        }
+        item.IgnoreZones(KeepFree());
+        _screen = (Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
         _helpHandController?.Ini(item);
         item.OnEndGame += OnEndGame;
         _itemAnim = item.GameObject.GetComponents<IItemAnim>().ToArray();
         _baloons?.AddOnDestroyLastBaloon(OnDestroyLastBalloon);
+    }
+
+    /// <summary>The rectangles the scatter must leave free: the banner strip.</summary>
+    private Rect[] KeepFree() => _banner is null ? [] : [_banner.AdmobBannerWorldSize()];
+
+    /// <summary>
+    /// After the window has changed size (an edge dragged, full screen left) and held the new size a moment, the loose
+    /// parts are laid out again around the picture, so none is left off the screen.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (Item is null || Item.IsEnded)
+        {
+            return;
+        }
+        var now = (Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
+        if (now != _screen)
+        {
+            _screen = now;
+            _resizeWait = ResizeSettle;
+            return;
+        }
+        if (_resizeWait < 0)
+        {
+            return;
+        }
+        _resizeWait -= Time.UnscaledDeltaTime;
+        if (_resizeWait < 0)
+        {
+            Item.Rescatter(KeepFree());
+        }
     }
 
     protected override void OnDestroy()
