@@ -285,7 +285,7 @@ public sealed class ItemObj : Behaviour
         }
         part.Sprite.SortingOrder += 1;
         part.ToDragLayer();
-        part.SetRealSize();
+        part.Lift(true);
         part.ColorAnim?.StopAnim();
         if (AudioController.isSoundOn())
         {
@@ -302,6 +302,7 @@ public sealed class ItemObj : Behaviour
         }
         var p = part.Transform.Position;
         part.DragPart.SetAtFinish(new Vector2(p.X, p.Y));
+        part.Lift(false);
         part.ToFinishLayer();
         part.FocusObject.Enable = false;
         CheckFinishGame();
@@ -315,6 +316,7 @@ public sealed class ItemObj : Behaviour
             return;
         }
         part.Sprite.SortingOrder -= 1;
+        part.Lift(false);
         part.DragPart.MoveToStart();
         part.SetStartSize(part.DragPart.SecMove);
         part.ColorAnim?.PlayAnim();
