@@ -72,6 +72,48 @@ public sealed class GameSceneController : Behaviour
         _baloons?.AddOnDestroyLastBaloon(OnDestroyLastBalloon);
     }
 
+    /// <summary>How much faster the balloons rise once the finished picture has left the screen.</summary>
+    public const float BalloonHurry = 3f;
+
+    /// <summary>Seconds after the finish when the balloons hurry even if the picture stays on the screen.</summary>
+    public const float HurryAfter = 9f;
+
+    private float _finishedAt = -1;
+
+    private void HurryBalloonsOncePictureHasGone()
+    {
+        if (_finishedAt < 0 || _baloons is null)
+        {
+            return;
+        }
+        if (Time.GameTime - _finishedAt < HurryAfter && PictureOnScreen())
+        {
+            return;
+        }
+        _finishedAt = -1;
+        _baloons.Hurry(BalloonHurry);
+    }
+
+    /// <summary>True while any part of the finished picture still shows.</summary>
+    private bool PictureOnScreen()
+    {
+        var cam = Camera.Main;
+        var picture = Item?.Transform.Find(ItemTemplates.PictureNode);
+        if (cam is null || picture is null)
+        {
+            return false;
+        }
+        var view = cam.WorldRect;
+        foreach (var sr in picture.GameObject.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (sr.Enabled && sr.Sprite is not null && sr.Bounds.Overlaps(view))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The rectangles the scatter must leave free: the banner strip.</summary>
     private Rect[] KeepFree() => _banner is null ? [] : [_banner.AdmobBannerWorldSize()];
 
@@ -81,8 +123,13 @@ public sealed class GameSceneController : Behaviour
     /// </summary>
     protected override void LateUpdate()
     {
-        if (Item is null || Item.IsEnded)
+        if (Item is null)
         {
+            return;
+        }
+        if (Item.IsEnded)
+        {
+            HurryBalloonsOncePictureHasGone();
             return;
         }
         var now = (Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
@@ -170,6 +217,7 @@ public sealed class GameSceneController : Behaviour
     public void OnEndGame()
     {
         _close?.GameObject.SetActive(false);
+        _finishedAt = Time.GameTime;
         Debug.Log("On end game");
         AudioController.PlaySound(_finishSound, 1);
         foreach (var anim in _itemAnim)

@@ -142,7 +142,6 @@ public static class CarSceneBuilder
         c._topLine = topLine;
         c._bottomLine = bottomLine;
         c._progressPane = progress;
-        c._minSecLoad = 1.2f;
         c._close = close;
         c._leftBtn = left;
         c._rightBtn = right;
