@@ -229,6 +229,7 @@ public sealed class GameSceneController : Behaviour
         player.CountPrize += 1;
         GameCounters.Add("pictures_finished");
         _prizeBtn?.GameObject.SetActive(true);
+        FinishedPictures.Mark(player.CurrPackKey, player.CurrItemKey);
         AdvancePicture(player);
         if (player.CountPrize == PlayerData.COUNT_PRIZE)
         {
