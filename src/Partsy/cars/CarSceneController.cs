@@ -4,6 +4,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
+using Partsy.Menus;
 
 namespace Partsy.PrizeCars;
 
@@ -74,7 +75,11 @@ public sealed class CarSceneController : Behaviour
         }
     }
 
-    public void Close() => Scenes.Load(SceneNames.PacksScene);
+    public void Close()
+    {
+        PacksSceneController.ReturnFromGarage();
+        Scenes.Load(SceneNames.PacksScene);
+    }
 
     private void Progress(int done, int all) => _progressPane?.Percent(done / (float)all);
 
