@@ -116,6 +116,13 @@ public static class PrizeSceneBuilder
         return c;
     }
 
+    /// <summary>The colours of the paper confetti.</summary>
+    private static readonly Color[] ConfettiColors =
+    [
+        new(0.96f, 0.3f, 0.33f), new(1f, 0.76f, 0.12f), new(0.2f, 0.71f, 0.28f),
+        new(0.17f, 0.47f, 0.93f), new(1f, 0.35f, 0.65f), new(0.5f, 0.31f, 0.9f),
+    ];
+
     /// <summary>A few flakes of confetti drifting down the whole screen all the time, so the waiting gift is never still.</summary>
     private static void DriftingConfetti()
     {
@@ -135,9 +142,7 @@ public static class PrizeSceneBuilder
         ps.Gravity = 0.05f;
         ps.RateOverTime = 4f;
         ps.MaxParticles = 60;
-        ps.StartColorGradient = StepGradient.Even(
-            new Color(0.96f, 0.3f, 0.33f, 0.85f), new Color(1f, 0.76f, 0.12f, 0.85f), new Color(0.2f, 0.71f, 0.28f, 0.85f),
-            new Color(0.17f, 0.47f, 0.93f, 0.85f), new Color(1f, 0.35f, 0.65f, 0.85f), new Color(0.5f, 0.31f, 0.9f, 0.85f));
+        ps.StartColorGradient = StepGradient.Even(Array.ConvertAll(ConfettiColors, c => c.WithAlpha(0.85f)));
         ps.Sprite = UiKit.Load("Sprites/Game/burst");
         ps.SortingLayerName = "Effects";
         ps.Emit(20);
@@ -160,9 +165,7 @@ public static class PrizeSceneBuilder
         ps.StartSize = new FloatRange(0.12f, 0.28f);
         ps.Gravity = 7f;
         ps.FadeOut = true;
-        ps.StartColorGradient = StepGradient.Even(
-            new Color(0.96f, 0.3f, 0.33f), new Color(1f, 0.76f, 0.12f), new Color(0.2f, 0.71f, 0.28f),
-            new Color(0.17f, 0.47f, 0.93f), new Color(1f, 0.35f, 0.65f), new Color(0.5f, 0.31f, 0.9f));
+        ps.StartColorGradient = StepGradient.Even(ConfettiColors);
         ps.SetBurst(90);
         ps.MaxParticles = 120;
         ps.Sprite = UiKit.Load("Sprites/Game/burst");
