@@ -47,6 +47,7 @@ try
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "UI"), "Sprites/UI");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Ads"), "Sprites/Ads");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Backgrounds"), "Sprites/BgsItemsMenu");
+    PromoArtBuilder.Build(ctx);
     ctx.SpriteBitmaps.TryGetValue("Sprites/Game/sky", out var sky);
     if (sheets is not null)
     {
