@@ -39,6 +39,7 @@ public static class RaylibWindow
         }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(MinWidth, MinHeight);
+        FitOnMonitor(width, height);
         if (fullscreen)
         {
             RL.ToggleBorderlessWindowed();
@@ -46,6 +47,36 @@ public static class RaylibWindow
         IsOpen = true;
         KeepInFront = _keepInFront;
         return true;
+    }
+
+    /// <summary>
+    /// A window asked for larger than its monitor would hang over the screen's edge, and whatever is drawn there is
+    /// lost: it is shrunk to fit, keeping its shape, and centred.
+    /// </summary>
+    private static void FitOnMonitor(int width, int height)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        var fit = FitInside(width, height, mw, mh);
+        if (fit == (width, height))
+        {
+            return;
+        }
+        Debug.Log($"The window of {width}x{height} does not fit the screen of {mw}x{mh}; it opens at {fit.Width}x{fit.Height}");
+        RL.SetWindowSize(fit.Width, fit.Height);
+        var at = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)at.X + (mw - fit.Width) / 2, (int)at.Y + (mh - fit.Height) / 2);
+    }
+
+    /// <summary>The largest size of the same shape within the screen (unchanged when it fits or the screen is unknown).</summary>
+    public static (int Width, int Height) FitInside(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight))
+        {
+            return (width, height);
+        }
+        float k = MathF.Min(screenWidth / (float)width, screenHeight / (float)height);
+        return (Math.Max(MinWidth, (int)(width * k)), Math.Max(MinHeight, (int)(height * k)));
     }
 
     /// <summary>True on the frame the user asked the window to close (close button, window manager).</summary>

@@ -50,6 +50,9 @@ public sealed class PrizeSceneController : Behaviour
     public float secShowCar = 4f;
     public float _waitHandHelp = 10f;
     public GameObject? _handHelp;
+
+    /// <summary>The waiting gift's gentle rocking, stopped when the box opens.</summary>
+    public Partsy.Animation.Sway? _idleSway;
     public float _lastClick;
 
     private Routine? _waitHelp;
@@ -126,7 +129,15 @@ public sealed class PrizeSceneController : Behaviour
         Debug.Log("StartFrameAnim");
     }
 
-    private void OnOpenPrizeAnim() => AudioController.PlaySound(_showCarSound, 1);
+    private void OnOpenPrizeAnim()
+    {
+        AudioController.PlaySound(_showCarSound, 1);
+        // The car comes out straight: the waiting gift's rocking ends here.
+        if (_idleSway is not null)
+        {
+            _idleSway.Enabled = false;
+        }
+    }
 
     private void OnEndOpenAnim()
     {

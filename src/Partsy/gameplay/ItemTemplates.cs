@@ -140,28 +140,4 @@ public static class ItemTemplates
         }
         yield return build.Root;
     }
-
-    /// <summary>True for an outline close to a circle (a wheel).</summary>
-    public static bool IsRound(float[][][] outline)
-    {
-        if (outline.Length != 1 || outline[0].Length < 12)
-        {
-            return false;
-        }
-        var pts = PictureBuild.Points(outline[0]);
-        var c = Vector2.Zero;
-        foreach (var p in pts)
-        {
-            c += p;
-        }
-        c /= pts.Length;
-        float min = float.MaxValue, max = 0;
-        foreach (var p in pts)
-        {
-            float d = Vector2.Distance(p, c);
-            min = MathF.Min(min, d);
-            max = MathF.Max(max, d);
-        }
-        return max > 0 && min / max >= 0.9f;
-    }
 }

@@ -144,7 +144,7 @@ public class SettingsWndTests : SettingsFixture
         wnd._mailBtn!.Press();
         Assert.Empty(Links.Opened);
         Answer(right: true);
-        Assert.StartsWith("mailto:support@partsy.example?subject=About%20game&body=", Assert.Single(Links.Opened));
+        Assert.StartsWith("mailto:support@partsy.example?subject=Partsy%20feedback&body=", Assert.Single(Links.Opened));
     }
 
     [Fact]
