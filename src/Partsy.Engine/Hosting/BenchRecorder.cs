@@ -9,13 +9,13 @@ namespace Partsy.Engine.Hosting;
 /// <summary>
 /// Collects per-frame cost, allocations and draw calls, scene load times, start-up time and peak memory, and writes
 /// them as JSON at the end of the run. The draws of a frame whose cost is the median go beside it: one frame is kept
-/// for each narrow band of cost (2 % wide), and the band holding the median gives its frame.
+/// for each narrow band of cost (2 % wide), and the band holding the median gives its frame. The per-frame record is
+/// bounded (<see cref="FrameSamples"/>, and the bands of cost a run can reach): a run of any length keeps the same
+/// memory.
 /// </summary>
 public sealed class BenchRecorder(string path)
 {
-    private readonly List<double> _frameMs = new(1 << 16);
-    private readonly List<long> _alloc = new(1 << 16);
-    private readonly List<int> _draws = new(1 << 16);
+    private readonly FrameSamples _samples = new();
     private readonly Dictionary<string, (int Loads, double MaxMs, double TotalMs, int Frames)> _scenes = new();
     private double _startupMs = -1;
     private double _firstSceneMs = -1;
@@ -51,7 +51,7 @@ public sealed class BenchRecorder(string path)
     public void SceneLoaded(SceneLoadStats load)
     {
         _scenes.TryGetValue(load.Name, out var s);
-        if (_frameMs.Count == 0 && _firstSceneMs < 0)
+        if (_samples.Frames == 0 && _firstSceneMs < 0)
         {
             _firstSceneMs = load.TotalMs;
             _scenes[load.Name] = (s.Loads + 1, s.MaxMs, s.TotalMs, s.Frames);
@@ -62,11 +62,9 @@ public sealed class BenchRecorder(string path)
 
     public void Frame(double ms, long allocBytes, int drawCalls)
     {
-        _frameMs.Add(ms);
-        _alloc.Add(allocBytes);
-        _draws.Add(drawCalls);
+        _samples.Add(ms, allocBytes, drawCalls);
         // The first frame of each band of cost is kept: copying a frame's draws happens only for a new band.
-        if (_frameMs.Count > WarmupFrames && !_bands.ContainsKey(Band(ms)))
+        if (_samples.Frames > WarmupFrames && !_bands.ContainsKey(Band(ms)))
         {
             var frame = new FrameRecording();
             frame.CaptureFromGraphics();
@@ -107,13 +105,10 @@ public sealed class BenchRecorder(string path)
     public void Write(IReadOnlyDictionary<string, double> gameCounters)
     {
         // Skip the first frames (JIT warm-up) from the percentiles when the run is long enough.
-        int skip = _frameMs.Count > 120 ? WarmupFrames : 0;
-        var ms = _frameMs.Skip(skip).OrderBy(x => x).ToList();
-        var alloc = _alloc.Skip(skip).Select(x => (double)x).OrderBy(x => x).ToList();
-        var draws = _draws.Skip(skip).Select(x => (double)x).OrderBy(x => x).ToList();
+        var (ms, alloc, draws) = _samples.Sorted(firstFrame: _samples.Frames > 120 ? WarmupFrames : 0);
         var root = new JsonObject
         {
-            ["frames"] = _frameMs.Count,
+            ["frames"] = _samples.Frames,
             ["startup_ms"] = Math.Round(Math.Max(0, _startupMs), 1),
             ["first_scene_load_ms"] = Math.Round(Math.Max(0, _firstSceneMs), 3),
             ["frame_ms"] = new JsonObject

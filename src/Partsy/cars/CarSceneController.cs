@@ -5,6 +5,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
+using Partsy.Menus;
 
 namespace Partsy.PrizeCars;
 
@@ -19,7 +20,8 @@ public sealed class CarSceneController : Behaviour
     public RectTransform? _topLine;
     public RectTransform? _bottomLine;
     public GarageProgress? _progressPane;
-    public float _minSecLoad = 2f;
+    /// <summary>Seconds the cars may take to load before the loading pane shows; a quick load shows none.</summary>
+    public float _showPaneAfter = 0.4f;
     public Button? _close;
     public Button? _leftBtn;
     public Button? _rightBtn;
@@ -66,7 +68,7 @@ public sealed class CarSceneController : Behaviour
         _canvasWidth = MathF.Round(Graphics.Backend.ScreenWidth / CanvasToScreen()) - 1;
         _marginX = _canvasWidth * 0.5f;
         _close?.OnClick.AddListener(Close);
-        _progressPane?.Show(true);
+        _progressPane?.Show(false);
         _start = Time.GameTime;
         _infos = GameController.PlayerData.CarSaves.CarsInfo;
         _cars = new CarBtn?[_infos.Length];
@@ -102,7 +104,11 @@ public sealed class CarSceneController : Behaviour
         }
     }
 
-    public void Close() => Scenes.Load(SceneNames.PacksScene);
+    public void Close()
+    {
+        PacksSceneController.ReturnFromGarage();
+        Scenes.Load(SceneNames.PacksScene);
+    }
 
     private void Progress(int done, int all) => _progressPane?.Percent(done / (float)all);
 
@@ -152,6 +158,11 @@ public sealed class CarSceneController : Behaviour
     /// <summary>Builds the next missing car near the view (a page a frame at most) and drops pages far from it.</summary>
     protected override void Update()
     {
+        // The loading pane comes up only when the cars take longer than a moment.
+        if (!Loaded && _progressPane is not null && !_progressPane.GameObject.ActiveSelf && Time.GameTime - _start >= _showPaneAfter)
+        {
+            _progressPane.Show(true);
+        }
         if (!Loaded || _infos.Length == 0)
         {
             return;
@@ -226,15 +237,7 @@ public sealed class CarSceneController : Behaviour
             _pageController?.MoveToLastPage();
             _showLastCar = false;
         }
-        float passed = Time.GameTime - _start;
-        if (passed < _minSecLoad)
-        {
-            _progressPane?.Show(false, _minSecLoad - passed);
-        }
-        else
-        {
-            _progressPane?.Show(false);
-        }
+        _progressPane?.Show(false);
         Loaded = true;
     }
 

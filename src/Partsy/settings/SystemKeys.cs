@@ -2,6 +2,7 @@ using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
+using Partsy.Gameplay;
 using Partsy.Settings.Analytics;
 
 namespace Partsy.Settings;
@@ -10,7 +11,7 @@ namespace Partsy.Settings;
 /// The keys that leave things, on a surviving object: Escape closes the window on top, else goes back one scene
 /// (on the packs menu, or anywhere under the child lock, it asks the gate to quit); Alt+F4 quits (through the gate
 /// under the lock); F11 switches full screen (leaving it needs the gate under the lock). Under the lock, a window
-/// that left full screen by other means is put back and the gate asked.
+/// that left full screen by other means is put back and the gate asked, and the window keeps itself in front.
 /// </summary>
 public sealed class SystemKeys : Behaviour
 {
@@ -48,6 +49,8 @@ public sealed class SystemKeys : Behaviour
         {
             SwitchFullScreen();
         }
+        // Under the lock the window keeps itself in front (minimised, hidden, shrunk: it comes back).
+        Screen.KeepInFront = ChildLock.IsOn && !ChildLock.WindowedAllowed;
         if (ChildLock.IsOn && !ChildLock.WindowedAllowed && !Screen.FullScreen)
         {
             Screen.FullScreen = true;
@@ -77,6 +80,11 @@ public sealed class SystemKeys : Behaviour
             return;
         }
         var scene = Scenes.ActiveSceneName;
+        if (scene == SceneNames.GameScene && GameObject.FindObjectOfType<GameSceneController>() is { } picture)
+        {
+            picture.Back();
+            return;
+        }
         var back = BackTargets.Of(scene);
         if (back is not null)
         {
