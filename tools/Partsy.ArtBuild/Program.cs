@@ -46,6 +46,10 @@ try
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Game"), "Sprites/Game");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "UI"), "Sprites/UI");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Backgrounds"), "Sprites/BgsItemsMenu");
+    if (onlyPack is null)
+    {
+        AppIconBuilder.Build(ctx);
+    }
     ctx.SpriteBitmaps.TryGetValue("Sprites/Game/sky", out var sky);
     if (sheets is not null)
     {
