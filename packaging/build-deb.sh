@@ -68,7 +68,8 @@ sed -e "s/@VERSION@/$version/" -e "s/@INSTALLED_SIZE@/$installed_kib/" -e "s/@DE
 (cd "$tree" && find . -path ./DEBIAN -prune -o -type f -printf '%P\0' | sort -z | xargs -0 md5sum) > "$tree/DEBIAN/md5sums"
 
 deb="$out/partsy_${version}_amd64.deb"
-dpkg-deb --root-owner-group -Zxz --build "$tree" "$deb" >/dev/null
+# xz at level 3: a few percent larger than the default level and several times faster to build.
+dpkg-deb --root-owner-group -Zxz -z3 --build "$tree" "$deb" >/dev/null
 echo "Depends: $depends"
 echo "built $deb ($(du -h "$deb" | cut -f1), installed $((installed_kib / 1024)) MiB)"
 echo "$deb"
