@@ -9,8 +9,8 @@ public class FrameBenchmarks
 {
     private HeadlessHost? _host;
 
-    [Params("DemoScene", "PacksScene", "GameScene")]
-    public string Scene { get; set; } = "DemoScene";
+    [Params("PacksScene", "ItemsScene", "GameScene")]
+    public string Scene { get; set; } = "PacksScene";
 
     [GlobalSetup]
     public void Setup()

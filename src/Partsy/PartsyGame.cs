@@ -25,23 +25,8 @@ public sealed class PartsyGame : IGame
     /// <summary>The game's own options of this run.</summary>
     public GameOptions Options { get; }
 
-    public const string DemoScene = "DemoScene";
-
     /// <summary>Drawing layers, back to front.</summary>
     public static readonly string[] Layers = ["Background", "Default", "FinishItem", "DragItem", "Effects", "Front"];
-
-    /// <summary>Scenes of the road still shown by the demo scene.</summary>
-    public static readonly HashSet<string> Placeholders = new();
-
-    /// <summary>Where the road goes on from each scene, for stand-in players of placeholder scenes.</summary>
-    private static readonly Dictionary<string, string> NextOnRoad = new()
-    {
-        [SceneNames.GameScene] = SceneNames.ItemsScene,
-        [SceneNames.PrizeScene] = SceneNames.CarScene,
-        [SceneNames.CarScene] = SceneNames.PacksScene,
-        [SceneNames.ItemsScene] = SceneNames.GameScene,
-        [SceneNames.PacksScene] = SceneNames.ItemsScene,
-    };
 
     public const string DisplayTitle = "Partsy";
 
@@ -56,30 +41,15 @@ public sealed class PartsyGame : IGame
         SortingLayers.Set(Layers);
         // Scene changes fade through a pale sky, the colour every scene of the game is drawn around.
         Scenes.CoverColor = new Color(0.93f, 0.97f, 1f);
-        // A run starts with the static state of a fresh process (several runs share one process in tests).
-        GameCounters.Reset();
-        WindowController.Reset();
-        SceneSwitcher.ResetForTests();
-        Audio.AudioController.Reset();
-        Audio.NativeSoundAndroid.Reset();
+        GameState.Reset();
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
-        Scenes.Register(DemoScene, SceneBuilders.DemoSceneBuilder.Build);
         Scenes.Register(SceneNames.PacksScene, SceneBuilders.PacksSceneBuilder.Build, SceneBuilders.PacksSceneBuilder.Preload);
         Scenes.Register(SceneNames.ItemsScene, SceneBuilders.ItemsSceneBuilder.Build, SceneBuilders.ItemsSceneBuilder.Preload);
         Scenes.Register(SceneNames.GameScene, SceneBuilders.GameSceneBuilder.Build, SceneBuilders.GameSceneBuilder.Preload);
         GameCounters.Add("cars_won", 0);
         Scenes.Register(SceneNames.PrizeScene, SceneBuilders.PrizeSceneBuilder.Build, SceneBuilders.PrizeSceneBuilder.Preload);
         Scenes.Register(SceneNames.CarScene, SceneBuilders.CarSceneBuilder.Build, SceneBuilders.CarSceneBuilder.Preload);
-        Placeholders.Clear();
-        foreach (var name in SceneNames.All)
-        {
-            if (!Scenes.Exists(name))
-            {
-                Scenes.Register(name, SceneBuilders.DemoSceneBuilder.Build);
-                Placeholders.Add(name);
-            }
-        }
     }
 
     /// <summary>The packs menu, or the scene asked for with the pack and picture asked for made current first.</summary>
@@ -99,10 +69,6 @@ public sealed class PartsyGame : IGame
         Settings.SystemKeys.Install(Options.Kiosk);
         if (Options.Autoplay)
         {
-            foreach (var name in Placeholders)
-            {
-                Autoplayer.Register(new PlaceholderScenePlayer(name, NextOnRoad[name]));
-            }
             Autoplayer.Register(new PacksScenePlayer());
             Autoplayer.Register(new ItemsScenePlayer());
             Autoplayer.RegisterFallback(new SettingsScenePlayer(SceneNames.PacksScene));

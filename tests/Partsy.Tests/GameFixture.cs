@@ -27,10 +27,7 @@ public class GameFixture : IDisposable
         Audio = new NullAudioBackend { LengthOf = _ => 1f };
         AudioSystem.Backend = Audio;
         AudioListener.Volume = 1;
-        WindowController.Reset();
-        SceneSwitcher.ResetForTests();
-        AudioController.Reset();
-        NativeSoundAndroid.Reset();
+        GameState.Reset();
         Loop = new FrameLoop { EndOfFrame = static () => AudioSystem.Update(Time.UnscaledDeltaTime) };
     }
 

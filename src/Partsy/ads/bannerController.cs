@@ -131,5 +131,5 @@ public sealed class bannerController : Behaviour
 
     private static Vector3 ToWorld(Vector2 screen) => Camera.Main?.ScreenToWorldPoint(screen) ?? new Vector3(screen, 0);
 
-    internal static void ResetForTests() => instance = null;
+    internal static void Reset() => instance = null;
 }

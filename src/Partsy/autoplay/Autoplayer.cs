@@ -22,6 +22,13 @@ public sealed class Autoplayer : Behaviour
     /// <summary>A player used only while no player is registered for its scene.</summary>
     public static void RegisterFallback(IScenePlayer player) => Fallbacks[player.Scene] = player;
 
+    /// <summary>Forgets the players of an earlier run.</summary>
+    internal static void Reset()
+    {
+        Players.Clear();
+        Fallbacks.Clear();
+    }
+
     public static void Start(InputScript script)
     {
         var go = new GameObject("Autoplayer");

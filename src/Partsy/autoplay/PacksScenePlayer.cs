@@ -26,16 +26,6 @@ public sealed class PacksScenePlayer : IScenePlayer
             ctx.Wait(10);
             return;
         }
-        var wnd = _settingsDone ? GameObject.FindObjectOfType<MessageWnd>() : null;
-        if (wnd is not null)
-        {
-            ctx.Wait(Rng.Range(30, 70));
-            if (!ctx.Tap(Rng.Value < 0.5f ? wnd._okBtn : wnd._closeBtn))
-            {
-                ctx.Wait(10);
-            }
-            return;
-        }
         if (ctx.PlansInScene == 0)
         {
             // A new visit: what to open this time, and whether to peek at the settings first.

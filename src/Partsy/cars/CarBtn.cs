@@ -82,5 +82,5 @@ public sealed class CarBtn : Behaviour
         }
     }
 
-    internal static void ResetForTests() => OnClick = null;
+    internal static void Reset() => OnClick = null;
 }

@@ -129,5 +129,5 @@ public sealed class CarSceneController : Behaviour
         }
     }
 
-    internal static void ResetForTests() => _showLastCar = false;
+    internal static void Reset() => _showLastCar = false;
 }

@@ -20,22 +20,22 @@ namespace Partsy.PrizeCars;
 /// </summary>
 public sealed class CarTemplate
 {
-    public string model { get; set; } = "";
-    public float[] size { get; set; } = [600, 300];
-    public float[] pivot { get; set; } = [0.5f, 0f];
-    public CarTemplatePart[] parts { get; set; } = [];
+    public string Model { get; set; } = "";
+    public float[] Size { get; set; } = [600, 300];
+    public float[] Pivot { get; set; } = [0.5f, 0f];
+    public CarTemplatePart[] Parts { get; set; } = [];
 
     /// <summary>A template with the part names every car has, laid out plainly, for a model whose template is missing.</summary>
     public static CarTemplate Fallback(string model) => new()
     {
-        model = model,
-        parts =
+        Model = model,
+        Parts =
         [
-            new() { name = Car.BodyName, position = [0, 160], size = [600, 260] },
-            new() { name = Car.DoorName, position = [0, 150], size = [180, 140] },
-            new() { name = Car.HoodName, position = [190, 150], size = [160, 100] },
-            new() { name = Car.BackWheelName, position = [-180, 60], size = [120, 120], spin = true },
-            new() { name = Car.HeadWheelName, position = [180, 60], size = [120, 120], spin = true },
+            new() { Name = Car.BodyName, Position = [0, 160], Size = [600, 260] },
+            new() { Name = Car.DoorName, Position = [0, 150], Size = [180, 140] },
+            new() { Name = Car.HoodName, Position = [190, 150], Size = [160, 100] },
+            new() { Name = Car.BackWheelName, Position = [-180, 60], Size = [120, 120], Spin = true },
+            new() { Name = Car.HeadWheelName, Position = [180, 60], Size = [120, 120], Spin = true },
         ],
     };
 
@@ -59,24 +59,24 @@ public sealed class CarTemplate
     {
         using (World.Current.Authoring())
         {
-            var go = new GameObject(model.Length > 0 ? model : "car");
+            var go = new GameObject(Model.Length > 0 ? Model : "car");
             var rt = go.AddComponent<RectTransform>();
-            var pv = Vec(pivot, new Vector2(0.5f, 0));
+            var pv = Vec(Pivot, new Vector2(0.5f, 0));
             rt.Pivot = pv;
-            rt.SizeDelta = Vec(size, new Vector2(600, 300));
-            foreach (var p in parts)
+            rt.SizeDelta = Vec(Size, new Vector2(600, 300));
+            foreach (var p in Parts)
             {
-                var child = new GameObject(p.name, go.Transform);
+                var child = new GameObject(p.Name, go.Transform);
                 var crt = child.AddComponent<RectTransform>();
                 crt.AnchorMin = pv;
                 crt.AnchorMax = pv;
-                crt.SizeDelta = Vec(p.size, new Vector2(100, 100));
-                crt.AnchoredPosition = Vec(p.position, Vector2.Zero);
+                crt.SizeDelta = Vec(p.Size, new Vector2(100, 100));
+                crt.AnchoredPosition = Vec(p.Position, Vector2.Zero);
                 var image = child.AddComponent<Image>();
                 image.RaycastTarget = false;
                 // Shown once a part's sprite is put on it.
                 image.Enabled = false;
-                if (p.spin)
+                if (p.Spin)
                 {
                     var spin = child.AddComponent<RotationAnim>();
                     // Cars face right, so their wheels turn clockwise.
@@ -96,8 +96,8 @@ public sealed class CarTemplate
 /// <summary>One image of a car template.</summary>
 public sealed class CarTemplatePart
 {
-    public string name { get; set; } = "";
-    public float[] position { get; set; } = [0, 0];
-    public float[] size { get; set; } = [100, 100];
-    public bool spin { get; set; }
+    public string Name { get; set; } = "";
+    public float[] Position { get; set; } = [0, 0];
+    public float[] Size { get; set; } = [100, 100];
+    public bool Spin { get; set; }
 }

@@ -150,5 +150,5 @@ public sealed class ScrollCars : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    internal static void ResetForTests() => curr = 0;
+    internal static void Reset() => curr = 0;
 }

@@ -73,5 +73,5 @@ public sealed class GameController
         Created?.Invoke(_instance);
     }
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void Reset() => _instance = null;
 }

@@ -56,5 +56,5 @@ public sealed class SceneSwitcher : Behaviour
         return instate!;
     }
 
-    internal static void ResetForTests() => instate = null;
+    internal static void Reset() => instate = null;
 }

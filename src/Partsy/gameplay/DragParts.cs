@@ -11,7 +11,7 @@ namespace Partsy.Gameplay;
 /// </summary>
 public sealed class DragParts : DragAndDrop
 {
-    public float _secMove = 2.0f;
+    public float _secMove = AssemblyDefaults.GlideSeconds;
     public Vector2 _startPart;
     public FinishPartZone[] _endPart = [];
     public float _minDist;

@@ -17,7 +17,7 @@ namespace Partsy.Gameplay;
 public sealed class ItemObj : Behaviour
 {
     public ItemPart[] _parts = [];
-    public float _minDist = 0.2f;
+    public float _minDist = AssemblyDefaults.SnapDistance;
     public PartZone[] _zones = [];
     public FinishPartZone? _finishZonePref;
     public Transform? _finishZoneContent;

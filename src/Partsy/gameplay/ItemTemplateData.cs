@@ -39,6 +39,9 @@ public sealed class ItemTemplateData
     public sealed class FinishData
     {
         public string Kind { get; set; } = "float";
+
+        /// <summary>The finish behaviour named by the pack's art folder (<see cref="Animation.FinishAnims"/>); empty: the one of the kind.</summary>
+        public string Anim { get; set; } = "";
         public StripData[] Strips { get; set; } = [];
     }
 

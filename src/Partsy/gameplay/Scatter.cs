@@ -41,106 +41,120 @@ public static class Scatter
     /// </summary>
     public static ScaleZone[] Assign(IReadOnlyList<Vector2> sizes, IReadOnlyList<Rect> zones)
     {
-        int n = sizes.Count, m = zones.Count;
-        var result = new ScaleZone[n];
-        var candidates = new List<ScaleZone>[n];
-        var counts = new int[n];
-        var assigned = new bool[n];
-        for (int i = 0; i < n; i++)
+        var result = new ScaleZone[sizes.Count];
+        var claims = Claims(sizes, zones);
+        while (NextChoice(claims, zones.Count) is var (chosen, pick) && chosen >= 0)
         {
-            var list = new List<ScaleZone>(m);
-            for (int j = 0; j < m; j++)
+            var taken = claims[chosen].Zones[pick];
+            result[chosen] = taken;
+            claims[chosen].Assigned = true;
+            claims[chosen].Good = 0;
+            Withdraw(claims, taken.indexZone);
+        }
+        ShareLeftOvers(claims, sizes, zones, result);
+        return result;
+    }
+
+    /// <summary>What one part may still take: its free zones from the best fit on, and how many of them fit well.</summary>
+    private sealed class Claim(List<ScaleZone> zones, int good)
+    {
+        public readonly List<ScaleZone> Zones = zones;
+        public int Good = good;
+        public bool Assigned;
+    }
+
+    /// <summary>Every part's zones sorted by fit (equal factors keep the zone order), with at least one counted good.</summary>
+    private static Claim[] Claims(IReadOnlyList<Vector2> sizes, IReadOnlyList<Rect> zones)
+    {
+        var claims = new Claim[sizes.Count];
+        for (int i = 0; i < claims.Length; i++)
+        {
+            var list = new List<ScaleZone>(zones.Count);
+            for (int j = 0; j < zones.Count; j++)
             {
                 list.Add(new ScaleZone(j, Fit(sizes[i], zones[j])));
             }
-            // Equal factors keep the zone order (the zones were added in order).
             list.Sort(static (a, b) => a.scale != b.scale ? a.scale.CompareTo(b.scale) : a.indexZone.CompareTo(b.indexZone));
-            var sorted = list;
-            candidates[i] = sorted;
-            int good = 0;
-            foreach (var c in sorted)
-            {
-                if (c.scale <= GoodFit)
-                {
-                    good++;
-                }
-            }
-            counts[i] = Math.Max(good, 1);
+            int good = list.Count(static c => c.scale <= GoodFit);
+            claims[i] = new Claim(list, Math.Max(good, 1));
         }
+        return claims;
+    }
 
-        for (int pass = 0; pass < n; pass++)
+    /// <summary>
+    /// The part that chooses next and the index of its pick, or chosen −1 when none is left: of the parts with one
+    /// good zone the one whose best zone shrinks it most takes that zone; else the first part with the fewest good
+    /// zones takes one of them at random.
+    /// </summary>
+    private static (int Chosen, int Pick) NextChoice(Claim[] claims, int zoneCount)
+    {
+        int chosen = -1;
+        for (int i = 0; i < claims.Length; i++)
         {
-            int chosen = -1;
-            int pick = 0;
-            for (int k = 1; k <= m && chosen < 0; k++)
+            var c = claims[i];
+            if (!c.Assigned && c.Good == 1 && c.Zones.Count > 0
+                && (chosen < 0 || c.Zones[0].scale > claims[chosen].Zones[0].scale))
             {
-                if (k == 1)
-                {
-                    for (int i = 0; i < n; i++)
-                    {
-                        if (!assigned[i] && counts[i] == 1 && candidates[i].Count > 0
-                            && (chosen < 0 || candidates[i][0].scale > candidates[chosen][0].scale))
-                        {
-                            chosen = i;
-                        }
-                    }
-                }
-                else
-                {
-                    for (int i = 0; i < n; i++)
-                    {
-                        if (!assigned[i] && counts[i] == k)
-                        {
-                            chosen = i;
-                            pick = Math.Min(Rng.Range(0, k), candidates[i].Count - 1);
-                            break;
-                        }
-                    }
-                }
+                chosen = i;
             }
-            if (chosen < 0)
+        }
+        if (chosen >= 0)
+        {
+            return (chosen, 0);
+        }
+        for (int k = 2; k <= zoneCount; k++)
+        {
+            for (int i = 0; i < claims.Length; i++)
             {
-                break;
-            }
-            var taken = candidates[chosen][pick];
-            result[chosen] = taken;
-            assigned[chosen] = true;
-            counts[chosen] = 0;
-            for (int i = 0; i < n; i++)
-            {
-                if (assigned[i])
+                if (!claims[i].Assigned && claims[i].Good == k)
                 {
-                    continue;
-                }
-                var list = candidates[i];
-                int at = list.FindIndex(c => c.indexZone == taken.indexZone);
-                if (at < 0)
-                {
-                    continue;
-                }
-                list.RemoveAt(at);
-                if (at < counts[i] && counts[i] > 1)
-                {
-                    counts[i]--;
+                    return (i, Math.Min(Rng.Range(0, k), claims[i].Zones.Count - 1));
                 }
             }
         }
+        return (-1, 0);
+    }
 
+    /// <summary>A taken zone is no longer free for the parts still choosing; one that counted as good counts no more.</summary>
+    private static void Withdraw(Claim[] claims, int zone)
+    {
+        foreach (var c in claims)
+        {
+            if (c.Assigned)
+            {
+                continue;
+            }
+            int at = c.Zones.FindIndex(z => z.indexZone == zone);
+            if (at < 0)
+            {
+                continue;
+            }
+            c.Zones.RemoveAt(at);
+            if (at < c.Good && c.Good > 1)
+            {
+                c.Good--;
+            }
+        }
+    }
+
+    /// <summary>With fewer zones than parts, each part left over shares the zone that shrinks it least (logged once).</summary>
+    private static void ShareLeftOvers(Claim[] claims, IReadOnlyList<Vector2> sizes, IReadOnlyList<Rect> zones, ScaleZone[] result)
+    {
         bool warned = false;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < claims.Length; i++)
         {
-            if (assigned[i])
+            if (claims[i].Assigned)
             {
                 continue;
             }
             if (!warned)
             {
-                Debug.LogWarning($"scatter: {n} parts but only {m} zones; the parts left over share zones");
+                Debug.LogWarning($"scatter: {claims.Length} parts but only {zones.Count} zones; the parts left over share zones");
                 warned = true;
             }
             int best = 0;
             float bestF = float.MaxValue;
-            for (int j = 0; j < m; j++)
+            for (int j = 0; j < zones.Count; j++)
             {
                 float f = Fit(sizes[i], zones[j]);
                 if (f < bestF)
@@ -149,8 +163,7 @@ public static class Scatter
                     best = j;
                 }
             }
-            result[i] = m == 0 ? new ScaleZone(-1, 1f) : new ScaleZone(best, bestF);
+            result[i] = zones.Count == 0 ? new ScaleZone(-1, 1f) : new ScaleZone(best, bestF);
         }
-        return result;
     }
 }

@@ -22,16 +22,7 @@ public sealed class PacksSceneController : Behaviour
     public MenuItemBtn? _menuItemBtnPref;
     public RectTransform[] _extraItemToScroll = [];
 
-    /// <summary>Template of the window the settings button opens.</summary>
-    public CloseWindow? _settWndPref;
-
-    /// <summary>Where opened windows are placed (a canvas over the menu).</summary>
-    public RectTransform? _windowsRoot;
-
     public Button? _settingBtn;
-
-    /// <summary>Text shown when the settings template is a plain message window.</summary>
-    public string _settingsMessageTerm = "comingSoon";
 
     private bool _subscribed;
 
@@ -121,26 +112,17 @@ public sealed class PacksSceneController : Behaviour
         Scenes.Load(SceneNames.ItemsScene);
     }
 
-    /// <summary>Opens the settings window; when unset, a copy of <see cref="_settWndPref"/> is shown instead.</summary>
+    /// <summary>Opens the settings window.</summary>
     public Func<CloseWindow>? _openSettings;
 
     public void OpenSetting()
     {
-        if (_openSettings is not null)
+        if (_openSettings is null)
         {
-            _openSettings();
+            Debug.LogError("packs menu: no settings window");
             return;
         }
-        if (_settWndPref is null)
-        {
-            Debug.LogError("packs menu: no settings window template");
-            return;
-        }
-        var wnd = Instantiate(_settWndPref, _windowsRoot);
-        if (wnd is MessageWnd msg)
-        {
-            msg.Ini(_settingsMessageTerm.Localize());
-        }
+        _openSettings();
     }
 
     public void OnOpenWindow(typeWindow type, CloseWindow? sender)

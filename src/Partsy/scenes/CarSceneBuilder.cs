@@ -42,28 +42,99 @@ public static class CarSceneBuilder
     public static IEnumerable Build()
     {
         UiKit.Camera(new Color(0.78f, 0.9f, 1f));
-        var canvas = UiKit.Canvas("Canvas");
-        var root = canvas.Transform;
+        var root = UiKit.Canvas("Canvas").Transform;
+        yield return null;
+        Room(root);
+        yield return null;
+        Title(root);
+        yield return null;
+        var empty = EmptyHint(root);
+        yield return null;
+        var pages = Pages(root);
+        yield return null;
+        var left = UiKit.Button(UiKit.Node("ArrowLeft", root, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(110, -110)), UiKit.Load("Sprites/UI/arrow-left"), null);
+        var right = UiKit.Button(UiKit.Node("ArrowRight", root, new Vector2(1, 0.5f), new Vector2(150, 150), new Vector2(-110, -110)), UiKit.Load("Sprites/UI/arrow-right"), null);
+        yield return null;
+        var (track, thumb) = ScrollBar(root);
+        yield return null;
+        var play = UiKit.Button(UiKit.Node("Play", root, new Vector2(1, 0), new Vector2(160, 160), new Vector2(-100, 96)), UiKit.Load("Sprites/UI/play"), null);
+        var close = UiKit.Button(UiKit.Node("Close", root, new Vector2(0, 1), new Vector2(140, 140), new Vector2(100, -90)), UiKit.Load("Sprites/UI/back"), null);
+        yield return null;
+        var stage = Stage(root);
+        yield return null;
+        var progress = ProgressPane(root);
+        yield return null;
+        var carBtn = CarButton(stage.Front);
+        yield return null;
+        MoveCar(root, stage);
         yield return null;
 
+        var pager = new GameObject("PageController", root).AddComponent<PageController>();
+        pager._leftBtn = left;
+        pager._rightBtn = right;
+        pager._playBtn = play;
+        pager._scrollBar = thumb;
+        pager._lines = [pages.Content];
+        pager._progressBar = track.GameObject;
+        pager._scrollCars = pages.Cars;
+        pager.sec = 0.55f;
+        yield return null;
+
+        var c = new GameObject("CarSceneController", root).AddComponent<CarSceneController>();
+        c._topLine = pages.TopLine;
+        c._bottomLine = pages.BottomLine;
+        c._progressPane = progress;
+        c._minSecLoad = 1.2f;
+        c._close = close;
+        c._leftBtn = left;
+        c._rightBtn = right;
+        c._pageController = pager;
+        c._carBtnPref = carBtn;
+        c._scrollCar = pages.Cars;
+        c._emptyHint = empty;
+        yield return null;
+
+        var parade = Resources.LoadClip("Sounds/Music/parade");
+        if (parade is not null)
+        {
+            new GameObject("Music").AddComponent<ListMusic>()._data = new ListMusicConfig([parade]);
+        }
+    }
+
+    /// <summary>The pages' scroll view with its content and the ground lines of the two rows on it.</summary>
+    private sealed record PagesParts(ScrollCars Cars, RectTransform Content, RectTransform TopLine, RectTransform BottomLine);
+
+    /// <summary>Where a tapped car is presented: the tint over the rows, the front layer and the spotlight.</summary>
+    private sealed record StageParts(Image Tint, Button TintBtn, RectTransform Front, RectTransform CarPosition, GameObject Spotlight);
+
+    /// <summary>The garage's back wall and the shelf of the top row.</summary>
+    private static void Room(Transform root)
+    {
         UiKit.Image(UiKit.Node("Background", root, new Vector2(0.5f), new Vector2(2560, 1080)), UiKit.Load(Sprites + "garage-bg"));
         var shelf = UiKit.Node("Shelf", root, new Vector2(0, 0.5f), new Vector2(0, 75), new Vector2(0, TopRowY + 3), new Vector2(0.5f, 1));
         shelf.AnchorMax = new Vector2(1, 0.5f);
         UiKit.Image(shelf, UiKit.Load(Sprites + "shelf")).Type = ImageType.Tiled;
-        yield return null;
+    }
 
+    private static void Title(Transform root)
+    {
         var title = UiKit.Node("Title", root, new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -60));
         UiKit.Label(title, "garage".Localize(), 64, Color.White);
-        yield return null;
+    }
 
-        // With no car yet: a gift waits on the shelf, and a line below says how to win one.
+    /// <summary>With no car yet: a gift waits on the shelf, and a line below says how to win one (hidden at first).</summary>
+    private static GameObject EmptyHint(Transform root)
+    {
         var empty = UiKit.Node("EmptyHint", root, new Vector2(0.5f), new Vector2(10, 10), Vector2.Zero);
         UiKit.Image(UiKit.Node("Gift", empty, new Vector2(0.5f), new Vector2(240, 240), new Vector2(0, TopRowY + 116)), UiKit.Load("Sprites/Game/gift"));
         UiKit.Label(UiKit.Node("Text", empty, new Vector2(0.5f), new Vector2(1300, 120), new Vector2(0, -210)), "garageEmpty".Localize(), 58, Ink);
         empty.GameObject.SetActive(false);
-        yield return null;
+        return empty.GameObject;
+    }
 
-        // The scroll view: a full-screen drag area whose content holds both rows.
+    /// <summary>The scroll view: a full-screen drag area whose content holds both rows.</summary>
+    private static PagesParts Pages(Transform root)
+    {
         var scrollRt = UiKit.Fill("Scroll", root);
         UiKit.Image(scrollRt, null, Color.White.WithAlpha(0), raycast: true);
         var scroll = scrollRt.GameObject.AddComponent<ScrollRect>();
@@ -79,23 +150,21 @@ public static class CarSceneBuilder
         scrollCars._secMoveToPos = 0.45f;
         var topLine = UiKit.Node("TopLine", pages, new Vector2(0, 0.5f), new Vector2(100, 10), new Vector2(0, TopRowY), new Vector2(0, 0.5f));
         var bottomLine = UiKit.Node("BottomLine", pages, new Vector2(0, 0.5f), new Vector2(100, 10), new Vector2(0, BottomRowY), new Vector2(0, 0.5f));
-        yield return null;
+        return new PagesParts(scrollCars, pages, topLine, bottomLine);
+    }
 
-        var left = UiKit.Button(UiKit.Node("ArrowLeft", root, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(110, -110)), UiKit.Load("Sprites/UI/arrow-left"), null);
-        var right = UiKit.Button(UiKit.Node("ArrowRight", root, new Vector2(1, 0.5f), new Vector2(150, 150), new Vector2(-110, -110)), UiKit.Load("Sprites/UI/arrow-right"), null);
-        yield return null;
-
+    /// <summary>The pages' scroll bar: its track and its thumb.</summary>
+    private static (RectTransform Track, Image Thumb) ScrollBar(Transform root)
+    {
         var track = UiKit.Node("ScrollBar", root, new Vector2(0.5f, 0), new Vector2(520, 34), new Vector2(-260, 48), new Vector2(0, 0.5f));
         UiKit.Image(track, UiKit.Load(Sprites + "scroll-track"));
         var thumbRt = UiKit.Node("Thumb", track, new Vector2(0, 0.5f), new Vector2(520, 34), Vector2.Zero, new Vector2(0, 0.5f));
-        var thumb = UiKit.Image(thumbRt, UiKit.Load(Sprites + "scroll-thumb"));
-        yield return null;
+        return (track, UiKit.Image(thumbRt, UiKit.Load(Sprites + "scroll-thumb")));
+    }
 
-        var play = UiKit.Button(UiKit.Node("Play", root, new Vector2(1, 0), new Vector2(160, 160), new Vector2(-100, 96)), UiKit.Load("Sprites/UI/play"), null);
-        var close = UiKit.Button(UiKit.Node("Close", root, new Vector2(0, 1), new Vector2(140, 140), new Vector2(100, -90)), UiKit.Load("Sprites/UI/back"), null);
-        yield return null;
-
-        // Presenting a car: the tint, then the front layer with the spotlight behind the lifted car.
+    /// <summary>Presenting a car: the tint, then the front layer with the spotlight behind the lifted car.</summary>
+    private static StageParts Stage(Transform root)
+    {
         var tintRt = UiKit.Fill("Tint", root);
         var tint = UiKit.Image(tintRt, null, new Color(0.1f, 0.08f, 0.22f, 0), raycast: true);
         var tintBtn = tintRt.GameObject.AddComponent<Button>();
@@ -108,55 +177,20 @@ public static class CarSceneBuilder
         UiKit.Image(spotlight, UiKit.Load(PrizeGift.Sprites + "rays"));
         spotlight.GameObject.AddComponent<Animator>().Controller = Spin();
         spotlight.GameObject.SetActive(false);
-        yield return null;
+        return new StageParts(tint, tintBtn, front, carPosition, spotlight.GameObject);
+    }
 
-        var progress = ProgressPane(root);
-        yield return null;
-
-        var carBtn = CarButton(front);
-        yield return null;
-
-        var beep = Resources.LoadClip("Sounds/Cars/beep");
+    /// <summary>The behaviour that brings a tapped car forward onto the stage and beeps.</summary>
+    private static void MoveCar(Transform root, StageParts stage)
+    {
         var move = new GameObject("MoveCarAnim", root).AddComponent<MoveCarAnim>();
-        move._tint = tint;
-        move._tintBtn = tintBtn;
+        move._tint = stage.Tint;
+        move._tintBtn = stage.TintBtn;
         move.sec = 0.45f;
         move.alphaTint = 0.72f;
-        move._carPosition = carPosition;
-        move._beep = beep;
-        move._showBtn = spotlight.GameObject;
-        yield return null;
-
-        var pager = new GameObject("PageController", root).AddComponent<PageController>();
-        pager._leftBtn = left;
-        pager._rightBtn = right;
-        pager._playBtn = play;
-        pager._scrollBar = thumb;
-        pager._lines = [pages];
-        pager._progressBar = track.GameObject;
-        pager._scrollCars = scrollCars;
-        pager.sec = 0.55f;
-        yield return null;
-
-        var c = new GameObject("CarSceneController", root).AddComponent<CarSceneController>();
-        c._topLine = topLine;
-        c._bottomLine = bottomLine;
-        c._progressPane = progress;
-        c._minSecLoad = 1.2f;
-        c._close = close;
-        c._leftBtn = left;
-        c._rightBtn = right;
-        c._pageController = pager;
-        c._carBtnPref = carBtn;
-        c._scrollCar = scrollCars;
-        c._emptyHint = empty.GameObject;
-        yield return null;
-
-        var parade = Resources.LoadClip("Sounds/Music/parade");
-        if (parade is not null)
-        {
-            new GameObject("Music").AddComponent<ListMusic>()._data = new ListMusicConfig([parade]);
-        }
+        move._carPosition = stage.CarPosition;
+        move._beep = Resources.LoadClip("Sounds/Cars/beep");
+        move._showBtn = stage.Spotlight;
     }
 
     /// <summary>The template every car is wrapped in: a see-through button that dips when pressed.</summary>

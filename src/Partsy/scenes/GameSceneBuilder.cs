@@ -81,8 +81,6 @@ public static class GameSceneBuilder
         controller._templateParts = new ItemTemplates.SceneParts
         {
             FinishZone = finishZone,
-            MinDist = 0.4f,
-            SecMove = 1f,
             LeftTopClear = LeftTopClear,
         };
 

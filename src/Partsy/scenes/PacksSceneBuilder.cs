@@ -6,6 +6,7 @@ using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 using Partsy.Menus;
+using Partsy.PrizeCars;
 
 namespace Partsy.SceneBuilders;
 
@@ -27,6 +28,10 @@ public static class PacksSceneBuilder
     public const string Settings = "Sprites/UI/settings";
     public const string Garage = "Sprites/UI/garage";
 
+    // The settings window's panel and close button, read ahead for the settings button.
+    private const string SettingsPanel = "Sprites/UI/panel";
+    private const string SettingsClose = "Sprites/Game/close";
+
     /// <summary>
     /// Reads the scene's pictures and sounds ahead on the thread pool: the pack icons are for the controller's start,
     /// the back button for the items menu that comes next.
@@ -34,7 +39,7 @@ public static class PacksSceneBuilder
     public static void Preload()
     {
         MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
-            MessageWndTemplate.Panel, MessageWndTemplate.Key, MessageWndTemplate.CloseIcon, ItemsSceneBuilder.Back);
+            SettingsPanel, SettingsClose, ItemsSceneBuilder.Back);
         var data = GameController.Data;
         foreach (var pack in data.PackDatas)
         {
@@ -75,12 +80,10 @@ public static class PacksSceneBuilder
         var settings = UiKit.Node(Partsy.Settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
 
-        var windows = UiKit.Canvas("Windows", sortingOrder: 10);
         yield return null;
 
         MenuItemBtn entry;
         RectTransform garage;
-        CloseWindow window;
         using (World.Current.Authoring())
         {
             entry = MenuKit.MenuItemTemplate("Pack_", TileSize, PackIconPixels);
@@ -90,18 +93,11 @@ public static class PacksSceneBuilder
         {
             garage = GarageTemplate();
         }
-        yield return null;
-        using (World.Current.Authoring())
-        {
-            window = MessageWndTemplate.Build();
-        }
 
         controller._scroll = scroll;
         controller._menuItemBtnPref = entry;
         controller._extraItemToScroll = [garage];
-        controller._settWndPref = window;
         controller._openSettings = static () => Partsy.Settings.SettingsWnd.Open();
-        controller._windowsRoot = windows.RectTransform;
         controller._settingBtn = settingsBtn;
     }
 
@@ -109,7 +105,7 @@ public static class PacksSceneBuilder
     private static RectTransform GarageTemplate()
     {
         var (root, btn, _) = MenuKit.Entry("Garage", TileSize, PackIconPixels, MenuKit.Sprite(Garage));
-        root.GameObject.AddComponent<GarageEntry>()._btn = btn;
+        root.GameObject.AddComponent<CupBtn>()._btn = btn;
         return root;
     }
 }

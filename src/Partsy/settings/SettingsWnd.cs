@@ -82,7 +82,7 @@ public sealed class SettingsWnd : CloseWindow
         }
     }
 
-    internal static void ResetForTests() => Current = null;
+    internal static void Reset() => Current = null;
 
     protected override void OnDestroy()
     {

@@ -24,7 +24,7 @@ public sealed class RotatingFileLogTests : IDisposable
     }
 
     [Fact]
-    public void EveryLineIsOnDiskAsSoonAsItIsLogged()
+    public void Every_line_is_on_disk_as_soon_as_it_is_logged()
     {
         using var quiet = new LogCapture();
         Debug.SetFileSink(RotatingFileLog.Open(_dir.Path));
@@ -39,7 +39,7 @@ public sealed class RotatingFileLogTests : IDisposable
     }
 
     [Fact]
-    public void AFullFileRotatesKeepingTwoOlderFilesAndEveryFileStaysUnderTheLimit()
+    public void A_full_file_rotates_keeping_two_older_files_and_every_file_stays_under_the_limit()
     {
         const int max = 4096;
         var log = RotatingFileLog.Open(_dir.Path, max)!;
@@ -66,7 +66,7 @@ public sealed class RotatingFileLogTests : IDisposable
     }
 
     [Fact]
-    public void AnExistingFileIsAppendedToAndRotatedAtOpenWhenAlreadyFull()
+    public void An_existing_file_is_appended_to_and_rotated_at_open_when_already_full()
     {
         File.WriteAllText(_dir["toy.log"], "earlier run\n");
         RotatingFileLog.Open(_dir.Path)!.Dispose();
@@ -79,7 +79,7 @@ public sealed class RotatingFileLogTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatCannotHoldTheLogGivesNoSinkAndNoException()
+    public void A_folder_that_cannot_hold_the_log_gives_no_sink_and_no_exception()
     {
         var file = _dir.Write("not-a-folder", "x");
 

@@ -11,7 +11,7 @@ public sealed class BenchRecorderTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void TheFirstSceneCountsAsALoadButItsTimeIsKeptApartFromTheSceneChanges()
+    public void The_first_scene_counts_as_a_load_but_its_time_is_kept_apart_from_the_scene_changes()
     {
         Graphics.Backend = new NullRenderBackend();
         var path = Path.Combine(_dir, "bench.json");

@@ -24,7 +24,7 @@ public class EventRoutingTests
     }
 
     [Fact]
-    public void TopmostUIElementTakesThePressBeforeTheWorld()
+    public void Topmost_UI_element_takes_the_press_before_the_world()
     {
         var rig = new PointerRig();
         PointerRig.AddCamera();
@@ -76,7 +76,7 @@ public class EventRoutingTests
 
     [Theory]
     [MemberData(nameof(Orders))]
-    public void WorldCollidersAreOrderedLikeTheRenderer(string a, string b, string winner)
+    public void World_colliders_are_ordered_like_the_renderer(string a, string b, string winner)
     {
         foreach (bool aFirst in new[] { true, false })
         {
@@ -111,7 +111,7 @@ public class EventRoutingTests
     }
 
     [Fact]
-    public void EventsBubbleToTheNearestAncestorWithAnEnabledHandler()
+    public void Events_bubble_to_the_nearest_ancestor_with_an_enabled_handler()
     {
         var rig = new PointerRig();
         PointerRig.AddCamera();
@@ -135,7 +135,7 @@ public class EventRoutingTests
     }
 
     [Fact]
-    public void DragStaysWithThePressedObjectAfterThePointerLeavesIt()
+    public void Drag_stays_with_the_pressed_object_after_the_pointer_leaves_it()
     {
         var rig = new PointerRig();
         PointerRig.AddCamera();
@@ -155,7 +155,7 @@ public class EventRoutingTests
     }
 
     [Fact]
-    public void AFollowingObjectEndsUnderThePointer()
+    public void A_following_object_ends_under_the_pointer()
     {
         var rig = new PointerRig();
         PointerRig.AddCamera();
@@ -192,7 +192,7 @@ public class EventRoutingTests
 
     [Theory]
     [MemberData(nameof(Moves))]
-    public void ADragPastTheThresholdTakesThePressFromAButton(float distance, string[] expected)
+    public void A_drag_past_the_threshold_takes_the_press_from_a_button(float distance, string[] expected)
     {
         var rig = new PointerRig();
         var log = new List<string>();
@@ -208,7 +208,7 @@ public class EventRoutingTests
     }
 
     [Fact]
-    public void AnObjectHandlingBothDragAndClickIsClickedWhenReleasedOverIt()
+    public void An_object_handling_both_drag_and_click_is_clicked_when_released_over_it()
     {
         var rig = new PointerRig();
         PointerRig.AddCamera();
@@ -238,7 +238,7 @@ public class EventRoutingTests
     }
 
     [Fact]
-    public void DisabledBehavioursAndInactiveObjectsGetNothing()
+    public void Disabled_behaviours_and_inactive_objects_get_nothing()
     {
         var rig = new PointerRig();
         PointerRig.AddCamera();
@@ -262,7 +262,7 @@ public class EventRoutingTests
     }
 
     [Fact]
-    public void EnterAndExitFollowTheHover()
+    public void Enter_and_exit_follow_the_hover()
     {
         var rig = new PointerRig();
         PointerRig.AddCamera();

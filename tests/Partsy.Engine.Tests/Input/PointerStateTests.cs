@@ -7,7 +7,7 @@ namespace Partsy.Engine.Tests.Input;
 public class PointerStateTests
 {
     [Fact]
-    public void PressHoldAndReleaseEdgesFollowTheFrames()
+    public void Press_hold_and_release_edges_follow_the_frames()
     {
         var rig = new PointerRig();
         PointerRig.AddCamera();
@@ -41,7 +41,7 @@ public class PointerStateTests
     }
 
     [Fact]
-    public void FocusChangesReachBehavioursOnceEachAndKeysLastOneFrame()
+    public void Focus_changes_reach_behaviours_once_each_and_keys_last_one_frame()
     {
         var rig = new PointerRig();
         var focus = new GameObject("F").AddComponent<FocusLog>();

@@ -20,7 +20,7 @@ public sealed class ImageCodecTests : IDisposable
     }
 
     [Fact]
-    public void PngRoundTripKeepsEveryPixelIncludingAlphaAndTheRowOrder()
+    public void Png_round_trip_keeps_every_pixel_including_alpha_and_the_row_order()
     {
         byte[] rgba =
         [
@@ -37,7 +37,7 @@ public sealed class ImageCodecTests : IDisposable
     }
 
     [Fact]
-    public void JpegDecodesToRgbaOfItsSize()
+    public void Jpeg_decodes_to_rgba_of_its_size()
     {
         var rgb = new byte[16 * 8 * 3];
         for (int i = 0; i < rgb.Length; i += 3)
@@ -56,7 +56,7 @@ public sealed class ImageCodecTests : IDisposable
     }
 
     [Fact]
-    public void ToTextureUploadsThroughTheBackendAndKeepsPixelsOnlyWhenAsked()
+    public void To_texture_uploads_through_the_backend_and_keeps_pixels_only_when_asked()
     {
         var png = AssetFixture.Png(5, 3);
 
@@ -91,7 +91,7 @@ public sealed class ImageCodecTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadImages))]
-    public void BytesThatAreNoImageGiveNullAndOneErrorLine(string what, byte[]? data)
+    public void Bytes_that_are_no_image_give_null_and_one_error_line(string what, byte[]? data)
     {
         Assert.Null(ImageCodec.Decode(data, what));
         Assert.Null(ImageCodec.ToTexture(data, what));
@@ -105,7 +105,7 @@ public sealed class ImageCodecTests : IDisposable
     [InlineData(0, 1, 0)]
     [InlineData(2, 2, 15)]
     [InlineData(-1, 4, 16)]
-    public void EncodingWithTheWrongPixelCountGivesNull(int width, int height, int bytes)
+    public void Encoding_with_the_wrong_pixel_count_gives_null(int width, int height, int bytes)
     {
         Assert.Null(ImageCodec.EncodePng(width, height, new byte[bytes]));
         Assert.Single(_log.Texts(LogLevel.Error));

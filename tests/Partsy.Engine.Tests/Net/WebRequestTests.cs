@@ -21,7 +21,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void LocalFilesAreReadByFileLinkAndByPlainPath()
+    public void Local_files_are_read_by_file_link_and_by_plain_path()
     {
         byte[] bytes = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("ещё раз")];
         var path = _dir.Write("mg topBanner", bytes);
@@ -42,7 +42,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("ftp://example.com/x")]
     [InlineData("")]
     [InlineData("http://")]
-    public void AFailureEndsTheRequestWithAnErrorAnEmptyTextAndNoBytes(string url)
+    public void A_failure_ends_the_request_with_an_error_an_empty_text_and_no_bytes(string url)
     {
         if (url == "file")
         {
@@ -58,7 +58,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void HttpAnswersCarryStatusBodyAndErrors()
+    public void Http_answers_carry_status_body_and_errors()
     {
         using var server = new LocalHttpServer()
             .On("/feed", 200, Encoding.UTF8.GetBytes("<plist>ок</plist>"))
@@ -88,7 +88,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void NothingIsVisibleBeforeTheRequestEndsAndASlowAnswerTimesOut()
+    public void Nothing_is_visible_before_the_request_ends_and_a_slow_answer_times_out()
     {
         using var release = new ManualResetEventSlim();
         using var server = new LocalHttpServer().On("/slow", async (r, ct) =>
@@ -111,7 +111,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void AnAbortedRequestEndsWithAnError()
+    public void An_aborted_request_ends_with_an_error()
     {
         using var server = new LocalHttpServer().On("/hang", (r, ct) => Task.Delay(Timeout.Infinite, ct));
 
@@ -124,7 +124,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedConnectionIsAnError()
+    public void A_refused_connection_is_an_error()
     {
         int port;
         using (var s = new LocalHttpServer())
@@ -157,7 +157,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ARoutineWaitsForTheRequestOnTheFrameLoop()
+    public void A_routine_waits_for_the_request_on_the_frame_loop()
     {
         World.Reset();
         Scenes.Reset();

@@ -55,7 +55,7 @@ public class ColliderTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void PointTestsFollowTheTransformChain(string shape, float[] t, float px, float py, bool inside)
+    public void Point_tests_follow_the_transform_chain(string shape, float[] t, float px, float py, bool inside)
     {
         _ = new PointerRig();
         var parent = new GameObject("Parent");
@@ -108,7 +108,7 @@ public class ColliderTests
     }
 
     [Fact]
-    public void OverlapPointAllSeesOnlyEnabledCollidersOnActiveObjects()
+    public void Overlap_point_all_sees_only_enabled_colliders_on_active_objects()
     {
         _ = new PointerRig();
         var a = new GameObject("A").AddComponent<BoxCollider2D>();
@@ -132,7 +132,7 @@ public class ColliderTests
     }
 
     [Fact]
-    public void PathsAreCopiedInAndOutAndByTheCloner()
+    public void Paths_are_copied_in_and_out_and_by_the_cloner()
     {
         _ = new PointerRig();
         var go = new GameObject("Part");

@@ -39,11 +39,11 @@ public sealed class SystemInfoTests : IDisposable
     [InlineData("kk", LanguageGroup.English)]
     [InlineData("en", LanguageGroup.English)]
     [InlineData(null, LanguageGroup.English)]
-    public void BelarusianRussianAndUkrainianTakeTheRussianVariant(string? language, LanguageGroup group)
+    public void Belarusian_russian_and_ukrainian_take_the_russian_variant(string? language, LanguageGroup group)
         => Assert.Equal(group, SystemInfo.GroupOf(language));
 
     [Fact]
-    public void TheLanguageOptionReplacesAnEarlierAnswer()
+    public void The_language_option_replaces_an_earlier_answer()
     {
         SystemInfo.LanguageOption = "uk";
         Assert.Equal(LanguageGroup.Russian, SystemInfo.LanguageGroup);

@@ -26,7 +26,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData("https://пример.рф/путь")]
     [InlineData("mailto:help@example.com?subject=Partsy%201.0&body=Hi%0A")]
     [InlineData("market://details?id=com.partsy.other")]
-    public void AnAllowedLinkReachesTheLauncherUnchanged(string url)
+    public void An_allowed_link_reaches_the_launcher_unchanged(string url)
     {
         Assert.True(UrlOpener.Open(url));
 
@@ -60,7 +60,7 @@ public sealed class UrlOpenerTests : IDisposable
     [InlineData(" https://example.com")]
     [InlineData("https://example.com\t")]
     [InlineData("--help")]
-    public void AnyOtherLinkIsRefusedAndLogged(string? url)
+    public void Any_other_link_is_refused_and_logged(string? url)
     {
         Assert.False(UrlOpener.Open(url));
 
@@ -71,7 +71,7 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Fact]
-    public void TheSystemLauncherPassesTheLinkAsTheOneArgumentWithoutAShell()
+    public void The_system_launcher_passes_the_link_as_the_one_argument_without_a_shell()
     {
         const string url = "https://example.com/a b;echo pwned&x=\"q\"'$(id)";
 
@@ -84,7 +84,7 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Fact]
-    public void ApplicationQuitsOnceAndAThrowingCloseGuardHoldsTheWindow()
+    public void Application_quits_once_and_a_throwing_close_guard_holds_the_window()
     {
         Application.Reset();
         int quits = 0;

@@ -55,7 +55,7 @@ public sealed class AssetsTests : IDisposable
     }
 
     [Fact]
-    public void TheEnvironmentVariableIsReadWhenNothingWasChosen()
+    public void The_environment_variable_is_read_when_nothing_was_chosen()
     {
         Directory.CreateDirectory(_t["env"]);
         using var env = new EnvironmentScope().Set(Assets.EnvironmentVariable, _t["env"]);

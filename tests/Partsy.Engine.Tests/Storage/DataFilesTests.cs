@@ -17,7 +17,7 @@ public sealed class DataFilesTests : IDisposable
     }
 
     [Fact]
-    public void AWriteReplacesTheWholeFileAndLeavesNoTempFile()
+    public void A_write_replaces_the_whole_file_and_leaves_no_temp_file()
     {
         Assert.True(DataFiles.WriteAllBytesAtomic("mg_topBanner", [1, 2, 3, 4, 5, 6]));
         Assert.True(DataFiles.WriteAllBytesAtomic("mg_topBanner", [9]));
@@ -30,7 +30,7 @@ public sealed class DataFilesTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileReadsAsNullWithALogLine()
+    public void A_missing_file_reads_as_null_with_a_log_line()
     {
         Assert.Null(DataFiles.ReadAllBytes("absent"));
         Assert.Contains(_log.Lines, l => l.Text.Contains("absent"));
@@ -42,7 +42,7 @@ public sealed class DataFilesTests : IDisposable
     [InlineData("sub\\file")]
     [InlineData("..")]
     [InlineData("")]
-    public void ANameThatIsNotAPlainFileNameIsRefused(string name)
+    public void A_name_that_is_not_a_plain_file_name_is_refused(string name)
     {
         Assert.False(DataFiles.WriteAllBytesAtomic(name, [1]));
         Assert.Null(DataFiles.ReadAllBytes(name));
@@ -54,7 +54,7 @@ public sealed class DataFilesTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteKeepsTheOldFile()
+    public void A_failed_write_keeps_the_old_file()
     {
         DataFiles.WriteAllBytesAtomic("f", [1, 2]);
         // A folder where the temp file would go makes the write fail before the rename.

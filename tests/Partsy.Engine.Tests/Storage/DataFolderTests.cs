@@ -14,7 +14,7 @@ public sealed class DataFolderTests
     [InlineData(null, "relative/xdg", "~/.local/share/toy")]
     [InlineData(null, "", "~/.local/share/toy")]
     [InlineData(null, null, "~/.local/share/toy")]
-    public void TheOptionWinsThenAnAbsoluteXdgFolderThenTheHomeFolder(string? option, string? xdg, string expected)
+    public void The_option_wins_then_an_absolute_xdg_folder_then_the_home_folder(string? option, string? xdg, string expected)
     {
         var home = _home.Path;
         using var env = new EnvironmentScope().Set("XDG_DATA_HOME", xdg).Set("HOME", home);
@@ -25,13 +25,13 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void ARelativeOptionIsMadeAbsolute()
+    public void A_relative_option_is_made_absolute()
     {
         Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "d"), DataFolder.Resolve("d"));
     }
 
     [Fact]
-    public void UseCreatesTheFolderAndAFolderThatCannotBeMadeIsNoCrash()
+    public void Use_creates_the_folder_and_a_folder_that_cannot_be_made_is_no_crash()
     {
         using var log = new LogCapture();
         DataFolder.Use(_home["a/b"]);

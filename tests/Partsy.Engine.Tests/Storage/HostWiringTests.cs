@@ -73,7 +73,7 @@ public sealed class HostWiringTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunKeepsSettingsAndLogInTheDataFolderRecordsLinksAndStopsOnQuit()
+    public void A_headless_run_keeps_settings_and_log_in_the_data_folder_records_links_and_stops_on_quit()
     {
         var answer = _dir.Write("answer.txt", "from disk");
         var data = _dir["data"];

@@ -27,7 +27,7 @@ public sealed class JsonTests
     }
 
     [Fact]
-    public void ReadsFieldsAndPropertiesWithAnyCaseCommentsTrailingCommasAndEnumNames()
+    public void Reads_fields_and_properties_with_any_case_comments_trailing_commas_and_enum_names()
     {
         var r = Json.Parse<Record>("""
             {
@@ -48,7 +48,7 @@ public sealed class JsonTests
     }
 
     [Fact]
-    public void WritesCamelCaseNamesEnumsByTheirOwnNameAndReadsItBack()
+    public void Writes_camel_case_names_enums_by_their_own_name_and_reads_it_back()
     {
         var text = Json.ToJson(new Record { Count = 2, Name = "x", Kind = Kind.neverMind, Apps = [new Row { url = "a", nameApp = "b" }] });
 

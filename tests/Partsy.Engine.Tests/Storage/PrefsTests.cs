@@ -22,7 +22,7 @@ public sealed class PrefsTests : IDisposable
     private string PrefsFile => _dir[Prefs.FileName];
 
     [Fact]
-    public void ValuesOfAllThreeTypesSurviveASaveAndALoad()
+    public void Values_of_all_three_types_survive_a_save_and_a_load()
     {
         Prefs.Load(_dir.Path);
         Prefs.SetInt("p_int", -123456789);
@@ -62,7 +62,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void AKeyHasOneTypeAndReadingAnotherGivesTheDefault()
+    public void A_key_has_one_type_and_reading_another_gives_the_default()
     {
         Prefs.Load(_dir.Path);
         Prefs.SetInt("k", 5);
@@ -88,7 +88,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void DeleteKeyAndDeleteAllAreWrittenOnTheNextSave()
+    public void Delete_key_and_delete_all_are_written_on_the_next_save()
     {
         Prefs.Load(_dir.Path);
         Prefs.SetInt("a", 1);
@@ -141,7 +141,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCorruptFileInTheSameSecondDoesNotOverwriteTheFirst()
+    public void A_second_corrupt_file_in_the_same_second_does_not_overwrite_the_first()
     {
         File.WriteAllText(PrefsFile, "{bad");
         Prefs.Load(_dir.Path);
@@ -153,7 +153,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void ACrashBetweenWriteAndRenameLeavesTheOldValues()
+    public void A_crash_between_write_and_rename_leaves_the_old_values()
     {
         File.WriteAllText(PrefsFile, "{\"int\":{\"soundState\":0},\"float\":{},\"string\":{\"p_Cars\":\"old\"}}");
         var tmp = PrefsFile + ".tmp";
@@ -169,7 +169,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void SavingLeavesOnlyTheFinishedFile()
+    public void Saving_leaves_only_the_finished_file()
     {
         Prefs.Load(_dir.Path);
         for (int i = 0; i < 3; i++)
@@ -183,7 +183,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void AnEntryOfTheWrongTypeIsSkippedAndTheRestLoads()
+    public void An_entry_of_the_wrong_type_is_skipped_and_the_rest_loads()
     {
         File.WriteAllText(PrefsFile, """
             {
@@ -205,7 +205,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFolderGivesDefaultsAndIsCreatedByTheFirstSave()
+    public void A_missing_folder_gives_defaults_and_is_created_by_the_first_save()
     {
         var folder = _dir["not/yet/there"];
 
@@ -220,7 +220,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void SaveIfDirtyWritesOnlyAfterARealChange()
+    public void Save_if_dirty_writes_only_after_a_real_change()
     {
         Prefs.Load(_dir.Path);
         Prefs.SaveIfDirty();
@@ -243,7 +243,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void ReadingAndIdleSavesAllocateNothing()
+    public void Reading_and_idle_saves_allocate_nothing()
     {
         Prefs.Load(_dir.Path);
         Prefs.SetInt("soundState", 1);
@@ -270,7 +270,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void AFailedSaveIsLoggedKeepsTheChangeAndDoesNotThrow()
+    public void A_failed_save_is_logged_keeps_the_change_and_does_not_throw()
     {
         // The data folder's place is taken by a file, so nothing can be written there.
         var blocked = _dir.Write("blocked", "a file, not a folder");
@@ -286,7 +286,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutALoadedFolderNothingIsWritten()
+    public void Without_a_loaded_folder_nothing_is_written()
     {
         DataFolder.Use(_dir.Path);
         Prefs.SetInt("a", 1);

@@ -32,7 +32,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void TextsAndRecordsLoadByPathWithoutExtension()
+    public void Texts_and_records_load_by_path_without_extension()
     {
         _assets.Write("Mail.json", "{ \"address\": \"help@example.com\", \"build\": 12, }");
         _assets.Write("i18n/notes.txt", "line one\nстрока два");
@@ -46,7 +46,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void MissingOrBadResourcesGiveNullAndOneErrorLineEach()
+    public void Missing_or_bad_resources_give_null_and_one_error_line_each()
     {
         _assets.Write("Bad.json", "{ not json");
         _assets.Write("Sprites/broken.png", "this is no picture");
@@ -70,7 +70,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("Sprites//a")]
     [InlineData("C:/Windows/a")]
     [InlineData("")]
-    public void PathsThatLeaveTheAssetsFolderAreRefused(string path)
+    public void Paths_that_leave_the_assets_folder_are_refused(string path)
     {
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_assets.Folder.Path)!, "outside.json"), "{}");
         try
@@ -86,7 +86,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void ASpriteWithoutSidecarCoversTheTextureWithACentredPivotAt100PixelsPerUnit()
+    public void A_sprite_without_sidecar_covers_the_texture_with_a_centred_pivot_at_100_pixels_per_unit()
     {
         var file = _assets.Write("Sprites/Cars/body_1.png", AssetFixture.Png(40, 20));
 
@@ -122,7 +122,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void ATextureIsUploadedOnceUntilItIsUnloadedOrTheBackendChanges()
+    public void A_texture_is_uploaded_once_until_it_is_unloaded_or_the_backend_changes()
     {
         _assets.Write("Sprites/a.png", AssetFixture.Png(4, 4));
 
@@ -147,7 +147,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void ASheetIsCutInFileOrderWithRectanglesFromTheTopLeft()
+    public void A_sheet_is_cut_in_file_order_with_rectangles_from_the_top_left()
     {
         _assets.Write("Sprites/ItemsIcons/boats.png", AssetFixture.Png(64, 32));
         _assets.Write("Sprites/ItemsIcons/boats.sheet.json", """
@@ -182,7 +182,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void APrefetchedPictureIsDecodedAheadAndUploadedOnceByTheLoadThatUsesIt()
+    public void A_prefetched_picture_is_decoded_ahead_and_uploaded_once_by_the_load_that_uses_it()
     {
         _assets.Write("Sprites/Bgs/sea.png", AssetFixture.Png(64, 32));
         _assets.Write("Sprites/Bgs/broken.png", "this is no picture");
@@ -208,7 +208,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void AFolderLoadsInOrdinalFileNameOrderWithSheetsInCutOrder()
+    public void A_folder_loads_in_ordinal_file_name_order_with_sheets_in_cut_order()
     {
         _assets.Write("Sprites/Cars/b.png", AssetFixture.Png(2, 2));
         _assets.Write("Sprites/Cars/C.png", AssetFixture.Png(2, 2));
@@ -225,7 +225,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void ClipsLoadThroughTheAudioBackendAndNoBackendIsNoCrash()
+    public void Clips_load_through_the_audio_backend_and_no_backend_is_no_crash()
     {
         _assets.Write("Sounds/pop.wav", AssetFixture.Wav(0.5f));
 

@@ -24,7 +24,7 @@ public class CanvasDrawingTests
         => new(new Texture(textureId, 128, 128), pixels, new Vector2(0.5f), 100f, "cut") { Border = border };
 
     [Fact]
-    public void ImagesDrawInHierarchyOrderInYDownPixelsWithTheSpriteRectangle()
+    public void Images_draw_in_hierarchy_order_in_y_down_pixels_with_the_sprite_rectangle()
     {
         _ = new PointerRig();
         var canvas = PointerRig.AddCanvas();
@@ -47,7 +47,7 @@ public class CanvasDrawingTests
     }
 
     [Fact]
-    public void RotatedAndScaledElementsTurnAboutTheirPivot()
+    public void Rotated_and_scaled_elements_turn_about_their_pivot()
     {
         _ = new PointerRig();
         var canvas = PointerRig.AddCanvas();
@@ -67,7 +67,7 @@ public class CanvasDrawingTests
     }
 
     [Fact]
-    public void SlicedFilledAndTiledImagesCutTheSprite()
+    public void Sliced_filled_and_tiled_images_cut_the_sprite()
     {
         _ = new PointerRig();
         var canvas = PointerRig.AddCanvas();
@@ -100,7 +100,7 @@ public class CanvasDrawingTests
     }
 
     [Fact]
-    public void PreserveAspectAndNativeSizeUseTheSpriteProportions()
+    public void Preserve_aspect_and_native_size_use_the_sprite_proportions()
     {
         _ = new PointerRig();
         var canvas = PointerRig.AddCanvas();
@@ -118,7 +118,7 @@ public class CanvasDrawingTests
     }
 
     [Fact]
-    public void TextWrapsToTheWidthAndAlignsItsLines()
+    public void Text_wraps_to_the_width_and_aligns_its_lines()
     {
         _ = new PointerRig();
         var backend = new RecordingBackend();
@@ -160,7 +160,7 @@ public class CanvasDrawingTests
     }
 
     [Fact]
-    public void TogglesCheckMarkIsNotDrawnWhileOff()
+    public void Toggles_check_mark_is_not_drawn_while_off()
     {
         _ = new PointerRig();
         var canvas = PointerRig.AddCanvas();

@@ -24,7 +24,7 @@ public class CanvasScalerTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void ScaleBlendsWidthAndHeightRatiosLogarithmically(int w, int h, float match, float expected)
+    public void Scale_blends_width_and_height_ratios_logarithmically(int w, int h, float match, float expected)
     {
         Assert.Equal(expected, CanvasScaler.ScaleFor(new Vector2(1920, 1080), match, w, h), 5);
 
@@ -41,7 +41,7 @@ public class CanvasScalerTests
     }
 
     [Fact]
-    public void MatchOutsideZeroToOneIsClampedAndConstantModeUsesItsFactor()
+    public void Match_outside_zero_to_one_is_clamped_and_constant_mode_uses_its_factor()
     {
         var reference = new Vector2(1920, 1080);
         Assert.Equal(CanvasScaler.ScaleFor(reference, 1, 2560, 1080), CanvasScaler.ScaleFor(reference, 3, 2560, 1080));

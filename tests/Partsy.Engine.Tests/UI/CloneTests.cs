@@ -14,7 +14,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void ACopiedButtonCallsTheCopiedBehaviour()
+    public void A_copied_button_calls_the_copied_behaviour()
     {
         var rig = new PointerRig();
         var canvas = PointerRig.AddCanvas();
@@ -67,7 +67,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void CopiedTogglesSlidersAndScrollViewsHaveTheirOwnEvents()
+    public void Copied_toggles_sliders_and_scroll_views_have_their_own_events()
     {
         _ = new PointerRig();
         var go = new GameObject("Controls");

@@ -16,7 +16,7 @@ public class ControlTests
     internal static Sprite MakeSprite(string name, int id = 7) => Sprite.Create(new Texture(id, 64, 64, name), 100f, name);
 
     [Fact]
-    public void SpriteSwapShowsEachStateAndANonInteractableButtonDoesNotClick()
+    public void Sprite_swap_shows_each_state_and_a_non_interactable_button_does_not_click()
     {
         var rig = new PointerRig();
         var canvas = PointerRig.AddCanvas();
@@ -75,7 +75,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void PressedScaleDipsWhileHeldOverTheButtonAndRestores()
+    public void Pressed_scale_dips_while_held_over_the_button_and_restores()
     {
         var rig = new PointerRig();
         var canvas = PointerRig.AddCanvas();
@@ -100,7 +100,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void ToggleGroupKeepsOneOnAndTheCheckMarkFollows()
+    public void Toggle_group_keeps_one_on_and_the_check_mark_follows()
     {
         var rig = new PointerRig();
         var canvas = PointerRig.AddCanvas();
@@ -142,7 +142,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void SliderWithWholeNumbersRoundsPressesDragsAndAssignments()
+    public void Slider_with_whole_numbers_rounds_presses_drags_and_assignments()
     {
         var rig = new PointerRig();
         var canvas = PointerRig.AddCanvas();

@@ -11,7 +11,7 @@ namespace Partsy.Engine.Tests.UI;
 public class FrameAllocationTests
 {
     [Fact]
-    public void ASteadyDragOverAUserInterfaceAllocatesNothing()
+    public void A_steady_drag_over_a_user_interface_allocates_nothing()
     {
         var rig = new PointerRig();
         var backend = new RecordingBackend { KeepTexts = false };

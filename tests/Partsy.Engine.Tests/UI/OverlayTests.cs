@@ -38,7 +38,7 @@ public class OverlayTests
     }
 
     [Fact]
-    public void AnInvisibleButtonFiresOnceForAPressReleasedInsideIt()
+    public void An_invisible_button_fires_once_for_a_press_released_inside_it()
     {
         var rig = Rig();
         var banner = new GameObject("Banner").AddComponent<Banner>();
@@ -58,7 +58,7 @@ public class OverlayTests
     }
 
     [Fact]
-    public void DrawTextureStretchesTheWholeTextureOverTheRectangle()
+    public void Draw_texture_stretches_the_whole_texture_over_the_rectangle()
     {
         var rig = Rig();
         var banner = new GameObject("Banner").AddComponent<Banner>();

@@ -55,7 +55,7 @@ public class RectTransformTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void RectFollowsAnchorsPivotAndSize(float[] v, Rect expected)
+    public void Rect_follows_anchors_pivot_and_size(float[] v, Rect expected)
     {
         var root = Root();
         var rt = Child(root, new(v[0], v[1]), new(v[2], v[3]), new(v[4], v[5]), new(v[6], v[7]), new(v[8], v[9]));
@@ -65,7 +65,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ResizingAParentKeepsChildrenAnchoredAndStretchesStretchedOnes()
+    public void Resizing_a_parent_keeps_children_anchored_and_stretches_stretched_ones()
     {
         var root = Root();
         var corner = Child(root, Vector2.One, Vector2.One, Vector2.One, new(100, 50), new(-5, -5));
@@ -83,7 +83,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void AnObjectMadeUnderALayoutParentSitsAtItsAnchors()
+    public void An_object_made_under_a_layout_parent_sits_at_its_anchors()
     {
         var root = Root();
         var rt = new GameObject("Made", root).AddComponent<RectTransform>();
@@ -93,7 +93,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ChangingPivotOrAnchorsKeepsTheAnchoredPosition()
+    public void Changing_pivot_or_anchors_keeps_the_anchored_position()
     {
         var root = Root();
         var rt = Child(root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 50), new(10, 20));
@@ -106,7 +106,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ReparentingKeepsLayoutValuesUnlessTheWorldPositionIsKept()
+    public void Reparenting_keeps_layout_values_unless_the_world_position_is_kept()
     {
         var root = Root();
         var other = Child(root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(200, 200), new(300, 300));
@@ -123,7 +123,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void CornersAndScreenRectOnAScaledCanvas()
+    public void Corners_and_screen_rect_on_a_scaled_canvas()
     {
         // Reference 1920 × 1080 on a 1280 × 720 screen: one canvas unit is 2/3 of a pixel.
         var rig = new PointerRig();
@@ -148,7 +148,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void CameraCanvasCornersAreInWorldUnits()
+    public void Camera_canvas_corners_are_in_world_units()
     {
         var rig = new PointerRig(1920, 1080);
         var cam = PointerRig.AddCamera(5.4f);

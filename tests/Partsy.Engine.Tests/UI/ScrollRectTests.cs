@@ -28,7 +28,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void AThrowKeepsMovingAndSlowsByTheDecelerationRate()
+    public void A_throw_keeps_moving_and_slows_by_the_deceleration_rate()
     {
         var (rig, scroll, content, log) = Build();
 
@@ -64,7 +64,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void NormalizedPositionMapsTheHiddenWidthAndStopsTheMotion()
+    public void Normalized_position_maps_the_hidden_width_and_stops_the_motion()
     {
         var (rig, scroll, content, _) = Build();
         var seen = new List<float>();
@@ -90,7 +90,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void PullingPastTheEdgeGivesLessThanThePointerAndSpringsBack()
+    public void Pulling_past_the_edge_gives_less_than_the_pointer_and_springs_back()
     {
         var (rig, scroll, content, _) = Build();
 

@@ -6,7 +6,7 @@ namespace Partsy.Tests.Art;
 public class MenuAndGameArtTests
 {
     [Fact]
-    public void EveryPackHasIconBackgroundAndASheetWithAnIconPerPicture()
+    public void Every_pack_has_icon_background_and_a_sheet_with_an_icon_per_picture()
     {
         foreach (var pack in ArtFiles.Packs)
         {
@@ -48,7 +48,7 @@ public class MenuAndGameArtTests
 
     [Theory]
     [MemberData(nameof(SharedSprites))]
-    public void SharedSpriteExistsWithItsSidecar(string resourcePath, bool nineSlice)
+    public void Shared_sprite_exists_with_its_sidecar(string resourcePath, bool nineSlice)
     {
         var png = ArtFiles.Png(resourcePath);
         var (w, h) = ArtFiles.PngSize(png);
@@ -69,7 +69,7 @@ public class MenuAndGameArtTests
     [InlineData("Sprites/Game/clouds")]
     [InlineData("Sprites/Game/water")]
     [InlineData("Sprites/Game/rails")]
-    public void StripsTileWithoutASeam(string resourcePath)
+    public void Strips_tile_without_a_seam(string resourcePath)
     {
         // Where two tiles meet, the step from the last column to the first must look like any step
         // between neighbouring columns inside the strip, and the edge columns must look like the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Partsy.Animation;
 
 namespace Partsy.Tests.Art;
 
@@ -28,7 +29,7 @@ public class PictureTemplateTests
         ArtFiles.Json(Path.Combine(ArtFiles.Assets, "Prefabs", pack, key + ".json"));
 
     [Fact]
-    public void EveryPackHasFivePicturesOrMoreKeyedFromZero()
+    public void Every_pack_has_five_pictures_or_more_keyed_from_zero()
     {
         foreach (var pack in ArtFiles.Packs)
         {
@@ -42,7 +43,7 @@ public class PictureTemplateTests
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void TemplateNamesItsPlaceAndHasFourToTenGrabbableParts(string pack, string key)
+    public void Template_names_its_place_and_has_four_to_ten_grabbable_parts(string pack, string key)
     {
         var t = Load(pack, key);
         Assert.Equal(pack, t.GetProperty("pack").GetString());
@@ -76,7 +77,7 @@ public class PictureTemplateTests
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void OutlinesLieInsideTheirSpriteAndCoverItsPaint(string pack, string key)
+    public void Outlines_lie_inside_their_sprite_and_cover_its_paint(string pack, string key)
     {
         foreach (var part in Load(pack, key).GetProperty("parts").EnumerateArray())
         {
@@ -128,7 +129,7 @@ public class PictureTemplateTests
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void PartsAtTheirPositionsFallOnTheSilhouette(string pack, string key)
+    public void Parts_at_their_positions_fall_on_the_silhouette(string pack, string key)
     {
         var t = Load(pack, key);
         var sil = t.GetProperty("silhouette");
@@ -164,7 +165,7 @@ public class PictureTemplateTests
     }
 
     [Fact]
-    public void EveryPackRepeatsAPartKindAndIdenticalKindsShareTheirSpriteSize()
+    public void Every_pack_repeats_a_part_kind_and_identical_kinds_share_their_sprite_size()
     {
         foreach (var pack in ArtFiles.Packs)
         {
@@ -185,10 +186,13 @@ public class PictureTemplateTests
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void FinishNamesAKindAndBuiltStrips(string pack, string key)
+    public void Finish_names_a_kind_and_built_strips(string pack, string key)
     {
         var finish = Load(pack, key).GetProperty("finish");
         Assert.Contains(finish.GetProperty("kind").GetString(), new[] { "sail", "fly", "drive", "float" });
+        // Every pack of ours names its finish behaviour, one the game knows.
+        Assert.Contains(finish.GetProperty("anim").GetString(),
+            new[] { FinishAnims.Ship, FinishAnims.Boat, FinishAnims.Balloon, FinishAnims.Glider, FinishAnims.Train });
         foreach (var strip in finish.GetProperty("strips").EnumerateArray())
         {
             Assert.True(File.Exists(ArtFiles.Png(strip.GetProperty("sprite").GetString()!)));

@@ -23,11 +23,6 @@ public class CarScenesFixture : GameFixture
     {
         SortingLayers.Set(PartsyGame.Layers);
         InputSystem.Reset();
-        GameController.ResetForTests();
-        GameCounters.Reset();
-        CarSceneController.ResetForTests();
-        ScrollCars.ResetForTests();
-        CarBtn.ResetForTests();
         Scenes.Register(SceneNames.PrizeScene, PrizeSceneBuilder.Build);
         Scenes.Register(SceneNames.CarScene, CarSceneBuilder.Build);
         Scenes.Register(SceneNames.PacksScene, static () => { });

@@ -7,7 +7,7 @@ namespace Partsy.Tests.Gameplay;
 public class AssemblySceneTests : SceneRig
 {
     [Fact]
-    public void FivePicturesFillTheStarsOneByOneAndTheFifthLeadsToThePrize()
+    public void Five_pictures_fill_the_stars_one_by_one_and_the_fifth_leads_to_the_prize()
     {
         var player = GameController.PlayerData;
         string[] keys = ["2", "3", "4", "0", "1"];
@@ -38,7 +38,7 @@ public class AssemblySceneTests : SceneRig
     }
 
     [Fact]
-    public void ClosingBeforeTheEndClearsTheBannerFlagAndKeepsTheCount()
+    public void Closing_before_the_end_clears_the_banner_flag_and_keeps_the_count()
     {
         var player = GameController.PlayerData;
         player.CountPrize = 3;
@@ -53,7 +53,7 @@ public class AssemblySceneTests : SceneRig
     }
 
     [Fact]
-    public void AMissingPictureFallsBackToTheFirstPictureOfThePack()
+    public void A_missing_picture_falls_back_to_the_first_picture_of_the_pack()
     {
         Open("trains", "no-such-picture");
         Assert.NotNull(Controller.Item);
@@ -69,7 +69,7 @@ public class AssemblySceneTests : SceneRig
     }
 
     [Fact]
-    public void TheSceneLeavesOnlyOnceEveryBalloonHasGoneAndOneFlownOffCountsLikeOnePopped()
+    public void The_scene_leaves_only_once_every_balloon_has_gone_and_one_flown_off_counts_like_one_popped()
     {
         Open("balloons", "2");
         FinishPicture();
@@ -91,7 +91,7 @@ public class AssemblySceneTests : SceneRig
     }
 
     [Fact]
-    public void EveryPackComesAliveWithItsFinishAndSoundsFromTheTemplate()
+    public void Every_pack_comes_alive_with_its_finish_and_sounds_from_the_template()
     {
         foreach (var (pack, main) in new[] { ("ships", "ShipAnim"), ("boats", "BoatAnim"), ("balloons", "BalloonAnim"), ("hangGliders", "HandGliderAnim"), ("trains", "TrainAnim") })
         {

@@ -46,7 +46,7 @@ public class BalloonTests : GameplayRig
     private static List<Baloon> Balloons() => GameObject.FindObjectsOfType<Baloon>();
 
     [Fact]
-    public void BalloonsStartBelowTheScreenAndRiseAndSwayByAStepPerPhysicsStep()
+    public void Balloons_start_below_the_screen_and_rise_and_sway_by_a_step_per_physics_step()
     {
         Launcher(1).Play();
         var b = Balloons().Single();
@@ -71,7 +71,7 @@ public class BalloonTests : GameplayRig
     }
 
     [Fact]
-    public void TheLauncherReportsOnceWhenTheLastBalloonHasGoneHoweverEachWent()
+    public void The_launcher_reports_once_when_the_last_balloon_has_gone_however_each_went()
     {
         var launcher = Launcher(3);
         launcher.Play();
@@ -91,7 +91,7 @@ public class BalloonTests : GameplayRig
     }
 
     [Fact]
-    public void AStillHeldFingerPopsABalloonAsItRisesIntoReachInItsTwoColours()
+    public void A_still_held_finger_pops_a_balloon_as_it_rises_into_reach_in_its_two_colours()
     {
         Launcher(1).Play();
         var b = Balloons().Single();
@@ -120,7 +120,7 @@ public class BalloonTests : GameplayRig
     }
 
     [Fact]
-    public void ABalloonWithNoPopSoundBurstsSilently()
+    public void A_balloon_with_no_pop_sound_bursts_silently()
     {
         Launcher(1, sound: false).Play();
         var b = Balloons().Single();

@@ -19,10 +19,10 @@ public class BannerGeometryTests : GameplayRig
     [InlineData(560, 4)]
     [InlineData(96, 1)]
     [InlineData(60, 0)]
-    public void TheDensityFactorRoundsHalvesToEven(float dpi, int d) => Assert.Equal(d, BannerDensity.Factor(dpi));
+    public void The_density_factor_rounds_halves_to_even(float dpi, int d) => Assert.Equal(d, BannerDensity.Factor(dpi));
 
     [Fact]
-    public void TheStripIsCentredAtTheTopInScreenPixels()
+    public void The_strip_is_centred_at_the_top_in_screen_pixels()
     {
         Assert.Equal(new Rect(60, 0, 960, 150), bannerController.ScreenRect(1080, 3, 320, 50));
         Assert.Equal(new Rect(479.5f, 0, 321, 50), bannerController.ScreenRect(1281, 1, 321, 50));
@@ -33,11 +33,11 @@ public class BannerGeometryTests : GameplayRig
     [InlineData(7, 0, 0)]
     [InlineData(7, -1, -7)]
     [InlineData(-7, 2, -3)]
-    public void PixelsBecomeBannerUnitsByWholeDivision(int pixels, int d, int units)
+    public void Pixels_become_banner_units_by_whole_division(int pixels, int d, int units)
         => Assert.Equal(units, bannerController.PixelsToBannerSize(pixels, d));
 
     [Fact]
-    public void ThePlacementGivesTheStripInCanvasWorldAndBannerUnits()
+    public void The_placement_gives_the_strip_in_canvas_world_and_banner_units()
     {
         SystemInfo.Dpi = 96;
         bannerController banner;

@@ -40,7 +40,7 @@ public class DragSnapTests : GameplayRig
 
     [Theory]
     [MemberData(nameof(Distances))]
-    public void TheSnapDistanceIsStrict(float distance, bool snaps)
+    public void The_snap_distance_is_strict(float distance, bool snaps)
     {
         var body = Part(2);
         body.Transform.Position = new Vector3(Pos(Zone(2)) + new Vector2(distance, 0), 0);
@@ -49,7 +49,7 @@ public class DragSnapTests : GameplayRig
     }
 
     [Fact]
-    public void ADragNearItsPlaceSnapsWhileTheFingerIsDownAndTheReleaseIsIgnored()
+    public void A_drag_near_its_place_snaps_while_the_finger_is_down_and_the_release_is_ignored()
     {
         var body = Part(2);
         var start = Pos(body);
@@ -80,7 +80,7 @@ public class DragSnapTests : GameplayRig
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void APartDroppedElsewhereGlidesBackShrinkingAndPulsing(bool soundOn)
+    public void A_part_dropped_elsewhere_glides_back_shrinking_and_pulsing(bool soundOn)
     {
         AudioController.setSoundOn(soundOn);
         var wheel = Part(0);
@@ -111,7 +111,7 @@ public class DragSnapTests : GameplayRig
     }
 
     [Fact]
-    public void PressingAPartInItsGlideStopsItWhereItIsWithNoEndOfMove()
+    public void Pressing_a_part_in_its_glide_stops_it_where_it_is_with_no_end_of_move()
     {
         var wheel = Part(0);
         var start = Pos(wheel);
@@ -138,7 +138,7 @@ public class DragSnapTests : GameplayRig
     }
 
     [Fact]
-    public void IdenticalPartsTakeTheNearestFreePlaceOfTheirKindAndSkipTakenOnes()
+    public void Identical_parts_take_the_nearest_free_place_of_their_kind_and_skip_taken_ones()
     {
         var first = Part(0).DragPart;
         var second = Part(1).DragPart;
@@ -165,7 +165,7 @@ public class DragSnapTests : GameplayRig
     }
 
     [Fact]
-    public void TappingAPartThenItsPlaceFliesItInAndTheLastPartEndsThePicture()
+    public void Tapping_a_part_then_its_place_flies_it_in_and_the_last_part_ends_the_picture()
     {
         var body = Part(2);
         Tap(Pos(body));
@@ -203,7 +203,7 @@ public class DragSnapTests : GameplayRig
     }
 
     [Fact]
-    public void AFlightWithNoFreePlaceCancelsTheGlideAndStays()
+    public void A_flight_with_no_free_place_cancels_the_glide_and_stays()
     {
         var wheel = Part(0);
         Press(Pos(wheel));
@@ -221,7 +221,7 @@ public class DragSnapTests : GameplayRig
     }
 
     [Fact]
-    public void DestroyingThePictureUnloadsItsSoundsAndStopsListening()
+    public void Destroying_the_picture_unloads_its_sounds_and_stops_listening()
     {
         Engine.Scene.EngineObject.DestroyImmediate(_item.GameObject);
         Assert.Equal(["load take", "load back", "unload take", "unload back"], Pool.Calls);

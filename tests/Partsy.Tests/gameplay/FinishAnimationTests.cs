@@ -28,7 +28,7 @@ public class FinishAnimationTests : GameplayRig
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ACloudStripSlidesInAtItsOwnSpeedThenDriftsATileEverySec(bool right)
+    public void A_cloud_strip_slides_in_at_its_own_speed_then_drifts_a_tile_every_sec(bool right)
     {
         Wide();
         var strip = Strip(6);
@@ -62,7 +62,7 @@ public class FinishAnimationTests : GameplayRig
     }
 
     [Fact]
-    public void ATileWiderThanTheScreenMakesAStripOfTwoTilesMovingOneTile()
+    public void A_tile_wider_than_the_screen_makes_a_strip_of_two_tiles_moving_one_tile()
     {
         Wide();
         var strip = Strip(20);
@@ -77,7 +77,7 @@ public class FinishAnimationTests : GameplayRig
     }
 
     [Fact]
-    public void TheBackgroundStartsAtTheLeftEdgeCentredOnTheCameraAndTravelsItsTilesLeft()
+    public void The_background_starts_at_the_left_edge_centred_on_the_camera_and_travels_its_tiles_left()
     {
         Wide();
         var bg = Strip(6);
@@ -102,7 +102,7 @@ public class FinishAnimationTests : GameplayRig
     }
 
     [Fact]
-    public void AStillPictureSwapsItsListsAndStartsItsPlayerAtTheFinish()
+    public void A_still_picture_swaps_its_lists_and_starts_its_player_at_the_finish()
     {
         DefaultAnim anim;
         GameObject hide, show;
@@ -136,7 +136,7 @@ public class FinishAnimationTests : GameplayRig
     }
 
     [Fact]
-    public void AStripWithNoTileTimeDoesNotStart()
+    public void A_strip_with_no_tile_time_does_not_start()
     {
         var strip = Strip(6);
         var owner = new GameObject("owner").AddComponent<CloudStripAnim>();

@@ -20,7 +20,7 @@ public class FocusTests : GameplayRig
     }
 
     [Fact]
-    public void TakingTheFocusReportsTheLoserFirstAndPressingTheFocusedPartAgainIsSilent()
+    public void Taking_the_focus_reports_the_loser_first_and_pressing_the_focused_part_again_is_silent()
     {
         var (a, b, ctrl) = Pair();
         a.OnPointerDown(null!);
@@ -32,7 +32,7 @@ public class FocusTests : GameplayRig
     }
 
     [Fact]
-    public void DisablingTakesTheFocusOnceAndADisabledPartCannotTakeItAgain()
+    public void Disabling_takes_the_focus_once_and_a_disabled_part_cannot_take_it_again()
     {
         var (a, b, ctrl) = Pair();
         a.OnPointerDown(null!);
@@ -46,7 +46,7 @@ public class FocusTests : GameplayRig
     }
 
     [Fact]
-    public void TouchingAPlacedPartDoesNotFocusIt()
+    public void Touching_a_placed_part_does_not_focus_it()
     {
         var item = Item([(1, new Vector2(0, 0), new Vector2(1, 1)), (2, new Vector2(2, 0), new Vector2(1, 1))],
             [new Rect(-7, -4.5f, 3, 2), new Rect(4, -4.5f, 3, 2)]);

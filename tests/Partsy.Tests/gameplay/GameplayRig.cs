@@ -24,11 +24,6 @@ public class GameplayRig : GameFixture
     public GameplayRig(int seed = 7)
     {
         InputSystem.Reset();
-        DragAndDrop.ResetEvents();
-        Baloon.ResetEvents();
-        bannerController.ResetForTests();
-        GameCounters.Reset();
-        GameController.ResetForTests();
         Rng.Init(seed);
         Backend = new NullRenderBackend(1280, 720);
         Graphics.Backend = Backend;

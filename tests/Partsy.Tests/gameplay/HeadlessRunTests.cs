@@ -7,9 +7,8 @@ namespace Partsy.Tests.Gameplay;
 public class HeadlessRunTests : GameFixture
 {
     [Fact]
-    public void TheAutoplayFinishesPicturesOfTheAssemblySceneWithoutAnError()
+    public void The_autoplay_finishes_pictures_of_the_assembly_scene_without_an_error()
     {
-        GameController.ResetForTests();
         var bench = Path.Combine(DataDir, "bench.json");
         var options = new HostOptions
         {

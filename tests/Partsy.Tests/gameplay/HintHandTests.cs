@@ -32,7 +32,7 @@ public class HintHandTests : GameplayRig
     private ItemPart Part(int i) => _item.Parts.Single(p => p.Name == "part-" + i);
 
     [Fact]
-    public void TheHandPointsAtTheFreePlaceNearestToThePartOnceTheFocusHasHeldStill()
+    public void The_hand_points_at_the_free_place_nearest_to_the_part_once_the_focus_has_held_still()
     {
         Assert.False(_hand.ActiveSelf);
         var wheel = Part(0);
@@ -51,7 +51,7 @@ public class HintHandTests : GameplayRig
     }
 
     [Fact]
-    public void AnotherPartHidesTheHandAndStartsTheWaitAgain()
+    public void Another_part_hides_the_hand_and_starts_the_wait_again()
     {
         Tap(Pos(Part(0)));
         Tick(60);
@@ -66,7 +66,7 @@ public class HintHandTests : GameplayRig
     }
 
     [Fact]
-    public void SnappingTheFocusedPartHidesTheHandAndCancelsTheWait()
+    public void Snapping_the_focused_part_hides_the_hand_and_cancels_the_wait()
     {
         var body = Part(2);
         Press(Pos(body));
@@ -78,7 +78,7 @@ public class HintHandTests : GameplayRig
     }
 
     [Fact]
-    public void TheEndOfThePictureHidesTheHand()
+    public void The_end_of_the_picture_hides_the_hand()
     {
         Tap(Pos(Part(2)));
         Tick(70);

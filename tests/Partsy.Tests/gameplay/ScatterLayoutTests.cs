@@ -27,7 +27,7 @@ public class ScatterLayoutTests : SceneRig
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void PartsLieApartOnTheScreenAndClearOfThePictureTheCloseButtonAndTheBanner(string pack, string key)
+    public void Parts_lie_apart_on_the_screen_and_clear_of_the_picture_the_close_button_and_the_banner(string pack, string key)
     {
         foreach (var (w, h) in Screens)
         {

@@ -34,7 +34,7 @@ public class ScatterTests : GameplayRig
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void DeterminedChoices(string because, Vector2[] sizes, Rect[] zones, int[] zone, float[] scale)
+    public void Determined_choices(string because, Vector2[] sizes, Rect[] zones, int[] zone, float[] scale)
     {
         var plan = Scatter.Assign(sizes, zones);
         for (int i = 0; i < sizes.Length; i++)
@@ -45,7 +45,7 @@ public class ScatterTests : GameplayRig
     }
 
     [Fact]
-    public void EveryZoneTakesOnePartWhenThereAreAsManyAndFreeZonesAreDrawnAtRandom()
+    public void Every_zone_takes_one_part_when_there_are_as_many_and_free_zones_are_drawn_at_random()
     {
         var zones = new[] { new Rect(0, 0, 2, 2), new Rect(3, 0, 2, 2), new Rect(6, 0, 2, 2), new Rect(9, 0, 0.5f, 2) };
         var sizes = new[] { Small, Small, Small, new Vector2(1.5f, 1) };
@@ -65,7 +65,7 @@ public class ScatterTests : GameplayRig
     }
 
     [Fact]
-    public void FewerZonesThanPartsShareTheLeastShrinkingZoneWithAWarning()
+    public void Fewer_zones_than_parts_share_the_least_shrinking_zone_with_a_warning()
     {
         // The big part fits only the big zone and takes it; the small ones tie for the small zone, the earlier
         // wins it, and the last one shares it.
@@ -75,7 +75,7 @@ public class ScatterTests : GameplayRig
     }
 
     [Fact]
-    public void MixShrinksEachPartIntoItsZoneOnTheZoneCentreLine()
+    public void Mix_shrinks_each_part_into_its_zone_on_the_zone_centre_line()
     {
         var zones = new[] { new Rect(-6, -4, 3, 2), new Rect(3, -4, 1.5f, 1.5f), new Rect(-2, 3, 4, 1) };
         var item = Item(

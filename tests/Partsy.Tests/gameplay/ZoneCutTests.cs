@@ -11,7 +11,7 @@ public class ZoneCutTests : GameplayRig
     private static readonly ZoneView View = new(5, 1280, 720, Vector2.Zero);
 
     [Fact]
-    public void ZonesReachTheScreenEdgeForSizeZeroAndLoseTheirMarginAtTheRightAndTop()
+    public void Zones_reach_the_screen_edge_for_size_zero_and_lose_their_margin_at_the_right_and_top()
     {
         var toEdges = PartZone.Compute(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0.5f, 0.25f), View);
         AssertRect(new Rect(0, 0, 17.7778f / 2 - 0.5f, 4.75f), toEdges);
@@ -48,14 +48,14 @@ public class ZoneCutTests : GameplayRig
 
     [Theory]
     [MemberData(nameof(Cuts))]
-    public void OverlappingBlocksCutTheZone(string because, Rect zone, Rect block, Vector2 size, Rect expected)
+    public void Overlapping_blocks_cut_the_zone(string because, Rect zone, Rect block, Vector2 size, Rect expected)
     {
         Assert.True(ZoneCut.Cut(zone, block, size, out var cut), because);
         AssertRect(expected, cut, because);
     }
 
     [Fact]
-    public void ABlockThatDoesNotOverlapLeavesTheZoneUntouchedAndUnmoved()
+    public void A_block_that_does_not_overlap_leaves_the_zone_untouched_and_unmoved()
     {
         var zone = new GameObject("zone").AddComponent<PartZone>();
         zone.Transform.Position = new Vector3(-3, 1, 0);
@@ -71,7 +71,7 @@ public class ZoneCutTests : GameplayRig
     }
 
     [Fact]
-    public void ACutZoneBecomesFixedAndLosesItsMarginAgainAtEveryReading()
+    public void A_cut_zone_becomes_fixed_and_loses_its_margin_again_at_every_reading()
     {
         var zone = new GameObject("zone").AddComponent<PartZone>();
         zone._size = new Vector2(4, 3);
@@ -86,7 +86,7 @@ public class ZoneCutTests : GameplayRig
     }
 
     [Fact]
-    public void BannerStripCutsTheTopOfTheZonesUnderIt()
+    public void Banner_strip_cuts_the_top_of_the_zones_under_it()
     {
         // A top band half reaching to the top edge and a right column row, under a banner at the top centre.
         var half = new GameObject("half").AddComponent<PartZone>();
@@ -103,7 +103,7 @@ public class ZoneCutTests : GameplayRig
     }
 
     [Fact]
-    public void LinesCrossInTheirPlaneAndParallelLinesDoNot()
+    public void Lines_cross_in_their_plane_and_parallel_lines_do_not()
     {
         Assert.True(PartZonePoligon.LineLineIntersection(out var p, new Vector3(0, 0, 0), new Vector3(1, 1, 0), new Vector3(4, 0, 0), new Vector3(-1, 1, 0)));
         Assert.Equal(2f, p.X, 4);

@@ -46,7 +46,7 @@ public class MenuFixture : GameFixture
 
     public override void Dispose()
     {
-        GameController.ResetForTests();
+        GameState.Reset();
         base.Dispose();
     }
 }

@@ -16,7 +16,6 @@ public class MenusEndToEndTests : GameFixture
 
     public MenusEndToEndTests()
     {
-        GameController.ResetForTests();
         _host = new HeadlessHost(new PartsyGame(), new HostOptions { Headless = true, Seed = 5, DataDir = DataDir });
         _host.Start();
         Debug.ConsoleEnabled = false;
@@ -25,7 +24,7 @@ public class MenusEndToEndTests : GameFixture
     public override void Dispose()
     {
         _host.Stop();
-        GameController.ResetForTests();
+        GameState.Reset();
         base.Dispose();
     }
 

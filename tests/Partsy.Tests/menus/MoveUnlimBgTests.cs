@@ -52,16 +52,4 @@ public class MoveUnlimBgTests : CarouselFixture
 
         Assert.Equal(new Vector3(after, 7, 0), rt.LocalPosition);
     }
-
-    [Theory]
-    [InlineData(1920, 1080, 1080, 960)]
-    [InlineData(1280, 720, 1080, 960)]
-    [InlineData(2400, 1080, 1080, 1200)]
-    [InlineData(800, 600, 1080, 720)]
-    public void Arrow_glides_cover_half_the_screen_width_in_reference_units(int w, int h, float refHeight, float dist)
-    {
-        var scaler = Canvas.GameObject.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1920, refHeight);
-        Assert.Equal(dist, UnlimScrollBtn.HalfScreenWidth(scaler, w, h), 3);
-    }
 }

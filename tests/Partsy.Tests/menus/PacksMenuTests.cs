@@ -2,6 +2,9 @@ using Partsy.Audio;
 using Partsy.Core;
 using Partsy.Engine.Scene;
 using Partsy.Menus;
+using Partsy.PrizeCars;
+using Partsy.SceneBuilders;
+using Partsy.Settings;
 
 namespace Partsy.Tests.Menus;
 
@@ -41,7 +44,7 @@ public class PacksMenuTests : MenuFixture
         Assert.Equal(["ships", "boats", "noIcon"], menu.PackEntries.Select(e => e.Id));
         Assert.Equal(4, ring.Length);
         Assert.Equal(menu.PackEntries.Select(e => e.Transform), ring.Take(3));
-        Assert.NotNull(ring[3].GameObject.GetComponent<GarageEntry>());
+        Assert.NotNull(ring[3].GameObject.GetComponent<CupBtn>());
         Assert.Equal("ships", menu.PackEntries[0].Image!.Sprite!.Name);
         Assert.Null(menu.PackEntries[2].Image!.Sprite);
         // Big entries: at least 15% of the screen height, and the packs about 40%.
@@ -67,7 +70,7 @@ public class PacksMenuTests : MenuFixture
     public void The_garage_entry_opens_the_garage()
     {
         var menu = Open(null);
-        menu._scroll!.Childs[3].GameObject.GetComponent<GarageEntry>()!._btn!.Press();
+        menu._scroll!.Childs[3].GameObject.GetComponent<CupBtn>()!._btn!.Press();
         Assert.Equal(SceneNames.CarScene, Settle());
     }
 
@@ -84,23 +87,26 @@ public class PacksMenuTests : MenuFixture
     {
         var menu = Open(null);
         var scroll = menu._scroll!;
-        menu._openSettings = null; // the message window stands in for the settings window here
 
         menu._settingBtn!.Press();
-        var first = GameObject.FindObjectOfType<MessageWnd>()!;
-        Assert.Equal("comingSoon".Localize(), first._message!.Value);
+        Tick();
+        var settings = SettingsWnd.Current!;
         Assert.True(scroll.IsFreez);
-        menu.OpenSetting();
-        var windows = GameObject.FindObjectsOfType<MessageWnd>();
-        Assert.Equal(2, windows.Count);
+        MessageWnd template;
+        using (World.Current.Authoring())
+        {
+            template = MessageWndTemplate.Build();
+        }
+        var message = EngineObject.Instantiate(template);
+        message.Ini("Hello");
 
         var xs = scroll.Childs.Select(c => c.LocalPosition.X).ToArray();
-        windows[0].Close();
+        settings.ClickClose();
         Tick(30);
         Assert.True(scroll.IsFreez);
         Assert.Equal(xs, scroll.Childs.Select(c => c.LocalPosition.X));
 
-        windows[1]._okBtn!.Press();
+        message._okBtn!.Press();
         Tick();
         Assert.False(scroll.IsFreez);
         Assert.True(WindowController.CanOpenWindow());

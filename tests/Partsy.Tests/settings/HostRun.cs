@@ -15,12 +15,7 @@ public sealed class HostRun : IDisposable
 
     public HostRun(bool kiosk = false, string? scene = null, bool autoplay = false, string? dataDir = null)
     {
-        ChildLock.Reset();
-        LeaveGate.Reset();
-        SettingsAutoplay.Reset();
-        SettingsWnd.ResetForTests();
-        Partsy.Core.GameController.ResetForTests();
-        Partsy.Core.WindowController.Reset();
+        GameState.Reset();
         _dir = Directory.CreateTempSubdirectory("partsy-host-").FullName;
         Host = new HeadlessHost(new PartsyGame(new GameOptions { Kiosk = kiosk, Autoplay = autoplay }), GameCommandLine.ForGame(new HostOptions
         {

@@ -28,12 +28,7 @@ public class SettingsFixture : GameFixture
         InputSystem.Reset();
         Application.Reset();
         SystemInfo.Reset();
-        ChildLock.Reset();
-        LeaveGate.Reset();
-        SettingsAutoplay.Reset();
-        SettingsWnd.ResetForTests();
         DataFolder.Use(DataDir);
-        GameController.ResetForTests();
         Screen.Mode = new RememberedWindowMode();
         Rng.Init(7);
         Localization.Reset();

@@ -129,10 +129,48 @@ public static partial class CarArtBuilder
         return new WheelSet(sprites, rendered.ShapeBounds.Width / 2f);
     }
 
+    /// <summary>One drawn part: its name, its shared frame in source units and one bitmap per variant.</summary>
+    private sealed record PartFrames(string Name, SKRect Frame, List<SKBitmap> Bitmaps);
+
     private static ModelResult BuildModel(ArtContext ctx, SvgSource src, WheelSet wheels)
     {
+        var model = Path.GetFileNameWithoutExtension(src.Path);
+        var groups = ModelGroups(src);
+        var markers = WheelMarkers.Select(m => Marker(src, m)).ToArray();
+        var spriteDir = ctx.Asset($"{SpriteRoot}/{model}");
+        if (Directory.Exists(spriteDir))
+        {
+            Directory.Delete(spriteDir, true);
+        }
+        var frames = new List<PartFrames>();
+        try
+        {
+            WriteParts(src, groups, spriteDir, frames);
+            var wheelRects = WheelRects(markers, wheels);
+            var all = frames.Select(f => f.Frame).Concat(wheelRects).Aggregate(Union);
+            var template = Template(model, all, frames, markers, wheelRects);
+            SpriteFiles.WriteText(ctx.Asset($"{TemplateRoot}/{model}.json"), JsonText.Format(template));
+
+            var preview = Preview(all, frames, wheelRects, wheels.Sprites);
+            int Count(string id) => frames.FirstOrDefault(f => f.Name == id)?.Bitmaps.Count ?? 0;
+            return new ModelResult(model, Count("body"), Count("door"), Count("hood"), preview);
+        }
+        finally
+        {
+            foreach (var f in frames)
+            {
+                foreach (var b in f.Bitmaps)
+                {
+                    b.Dispose();
+                }
+            }
+        }
+    }
+
+    /// <summary>The part groups of a model source, checked: one user unit per canvas unit, only car parts, a body and a door.</summary>
+    private static Dictionary<string, List<string>> ModelGroups(SvgSource src)
+    {
         var file = src.Path;
-        var model = Path.GetFileNameWithoutExtension(file);
         if (MathF.Abs(src.Width - src.ViewBox.Width) > 0.01f || MathF.Abs(src.Height - src.ViewBox.Height) > 0.01f)
         {
             throw new ArtException(file, "width and height must equal the viewBox size (one user unit per canvas unit)");
@@ -149,93 +187,80 @@ public static partial class CarArtBuilder
         {
             throw new ArtException(file, "a car needs a body and a door");
         }
-        var markers = WheelMarkers.Select(m => Marker(src, m)).ToArray();
+        return groups;
+    }
 
-        var spriteDir = ctx.Asset($"{SpriteRoot}/{model}");
-        if (Directory.Exists(spriteDir))
+    /// <summary>Renders and writes every variant sprite of the body, door and hood, adding each part's frames as it goes.</summary>
+    private static void WriteParts(SvgSource src, Dictionary<string, List<string>> groups, string spriteDir, List<PartFrames> frames)
+    {
+        foreach (var (id, folder) in Parts)
         {
-            Directory.Delete(spriteDir, true);
-        }
-        var frames = new List<(string Name, SKRect Frame, List<SKBitmap> Bitmaps)>();
-        try
-        {
-            foreach (var (id, folder) in Parts)
+            if (!groups.TryGetValue(id, out var variants))
             {
-                if (!groups.TryGetValue(id, out var variants))
-                {
-                    continue;
-                }
-                var r = Render(src, variants);
-                for (var i = 0; i < r.Bitmaps.Count; i++)
-                {
-                    var png = Path.Combine(spriteDir, folder, $"{id}-{i:00}.png");
-                    SpriteFiles.WritePng(png, r.Bitmaps[i]);
-                    SpriteFiles.WriteSidecar(png);
-                }
-                frames.Add((id, r.Frame, r.Bitmaps));
+                continue;
             }
-
-            // Wheel images: the shared sprite scaled so its tyre has the marker's radius.
-            var wheelSize = wheels.Sprites[0].Width / Scale;
-            var wheelRects = markers.Select(m =>
+            var r = Render(src, variants);
+            frames.Add(new PartFrames(id, r.Frame, r.Bitmaps));
+            for (var i = 0; i < r.Bitmaps.Count; i++)
             {
-                var side = wheelSize * m.R / wheels.TyreRadius;
-                return SKRect.Create(m.X - (side / 2), m.Y - (side / 2), side, side);
-            }).ToArray();
-
-            var all = frames.Select(f => f.Frame).Concat(wheelRects).Aggregate(Union);
-            var ground = markers.Max(m => m.Y + m.R);
-            var pivotX = all.MidX;
-            var template = new JsonObject
-            {
-                ["model"] = model,
-                ["size"] = JsonText.Nums(all.Width * Scale, all.Height * Scale),
-                ["pivot"] = JsonText.Nums(0.5, (all.Bottom - ground) / all.Height),
-            };
-            var parts = new JsonArray();
-            JsonObject Part(string name, SKRect r, bool spin)
-            {
-                var o = new JsonObject
-                {
-                    ["name"] = name,
-                    ["position"] = JsonText.Nums((r.MidX - pivotX) * Scale, (ground - r.MidY) * Scale),
-                    ["size"] = JsonText.Nums(r.Width * Scale, r.Height * Scale),
-                };
-                if (spin)
-                {
-                    o["spin"] = true;
-                }
-                return o;
-            }
-            foreach (var f in frames)
-            {
-                parts.Add(Part(f.Name, f.Frame, false));
-            }
-            for (var i = 0; i < markers.Length; i++)
-            {
-                parts.Add(Part(WheelMarkers[i], wheelRects[i], true));
-            }
-            template["parts"] = parts;
-            SpriteFiles.WriteText(ctx.Asset($"{TemplateRoot}/{model}.json"), JsonText.Format(template));
-
-            var preview = Preview(all, frames, wheelRects, wheels.Sprites);
-            int Count(string id) => frames.FirstOrDefault(f => f.Name == id).Bitmaps?.Count ?? 0;
-            return new ModelResult(model, Count("body"), Count("door"), Count("hood"), preview);
-        }
-        finally
-        {
-            foreach (var f in frames)
-            {
-                foreach (var b in f.Bitmaps)
-                {
-                    b.Dispose();
-                }
+                var png = Path.Combine(spriteDir, folder, $"{id}-{i:00}.png");
+                SpriteFiles.WritePng(png, r.Bitmaps[i]);
+                SpriteFiles.WriteSidecar(png);
             }
         }
     }
 
+    /// <summary>Wheel images: the shared sprite scaled so its tyre has the marker's radius.</summary>
+    private static SKRect[] WheelRects((float X, float Y, float R)[] markers, WheelSet wheels)
+    {
+        var wheelSize = wheels.Sprites[0].Width / Scale;
+        return markers.Select(m =>
+        {
+            var side = wheelSize * m.R / wheels.TyreRadius;
+            return SKRect.Create(m.X - (side / 2), m.Y - (side / 2), side, side);
+        }).ToArray();
+    }
+
+    /// <summary>The car template: its size, its pivot on the ground line under the wheels, and every part's place and size.</summary>
+    private static JsonObject Template(string model, SKRect all, List<PartFrames> frames, (float X, float Y, float R)[] markers, SKRect[] wheelRects)
+    {
+        var ground = markers.Max(m => m.Y + m.R);
+        var pivotX = all.MidX;
+        var template = new JsonObject
+        {
+            ["model"] = model,
+            ["size"] = JsonText.Nums(all.Width * Scale, all.Height * Scale),
+            ["pivot"] = JsonText.Nums(0.5, (all.Bottom - ground) / all.Height),
+        };
+        var parts = new JsonArray();
+        JsonObject Part(string name, SKRect r, bool spin)
+        {
+            var o = new JsonObject
+            {
+                ["name"] = name,
+                ["position"] = JsonText.Nums((r.MidX - pivotX) * Scale, (ground - r.MidY) * Scale),
+                ["size"] = JsonText.Nums(r.Width * Scale, r.Height * Scale),
+            };
+            if (spin)
+            {
+                o["spin"] = true;
+            }
+            return o;
+        }
+        foreach (var f in frames)
+        {
+            parts.Add(Part(f.Name, f.Frame, false));
+        }
+        for (var i = 0; i < markers.Length; i++)
+        {
+            parts.Add(Part(WheelMarkers[i], wheelRects[i], true));
+        }
+        template["parts"] = parts;
+        return template;
+    }
+
     /// <summary>The car's variants side by side: body i with door and hood i (wrapping) and wheel i + 1.</summary>
-    private static SKBitmap Preview(SKRect all, List<(string Name, SKRect Frame, List<SKBitmap> Bitmaps)> frames, SKRect[] wheelRects, List<SKBitmap> wheels)
+    private static SKBitmap Preview(SKRect all, List<PartFrames> frames, SKRect[] wheelRects, List<SKBitmap> wheels)
     {
         var count = frames.Max(f => f.Bitmaps.Count);
         var w = (int)MathF.Ceiling(all.Width);

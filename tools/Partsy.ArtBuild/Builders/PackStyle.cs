@@ -38,6 +38,12 @@ public sealed record PackStyle
     /// <summary>The finish animation kind of the pack's pictures: sail, fly, drive, float…</summary>
     public string Finish { get; init; } = "float";
 
+    /// <summary>
+    /// The finish behaviour of the pack's pictures, written into every template: "ship", "boat", "balloon",
+    /// "glider" or "train"; empty for the one of the finish kind.
+    /// </summary>
+    public string Anim { get; init; } = "";
+
     public StripStyle[] Strips { get; init; } = [];
 
     /// <summary>Top and bottom colours of the pack's icon tile and item cards.</summary>

@@ -291,6 +291,7 @@ public static partial class PictureBuilder
             ["finish"] = new JsonObject
             {
                 ["kind"] = kind,
+                ["anim"] = style.Anim,
                 ["strips"] = strips,
             },
         };
