@@ -70,6 +70,10 @@ public sealed class DesktopHost : EngineHost
             Clipboard.Backend = new RaylibClipboard();
         }
         _input = new RaylibInput();
+        if (!Options.ScriptedInput)
+        {
+            Accelerometer.Source = new RaylibGamepadTilt();
+        }
         return _render = new RaylibRenderBackend { PresentInEndFrame = false };
     }
 
@@ -129,6 +133,7 @@ public sealed class DesktopHost : EngineHost
         Graphics.Backend = new NullRenderBackend();
         Screen.Mode = new RememberedWindowMode();
         Clipboard.Backend = new RecordingClipboard();
+        Accelerometer.Source = null;
     }
 }
 

@@ -50,6 +50,8 @@ public sealed class PartsyGame : IGame
         GameCounters.Add("cars_won", 0);
         Scenes.Register(SceneNames.PrizeScene, SceneBuilders.PrizeSceneBuilder.Build, SceneBuilders.PrizeSceneBuilder.Preload);
         Scenes.Register(SceneNames.CarScene, SceneBuilders.CarSceneBuilder.Build, SceneBuilders.CarSceneBuilder.Preload);
+        // Diagnostics: the car art at a glance (--scene CarTestScene).
+        Scenes.Register(SceneBuilders.CarTestSceneBuilder.SceneName, SceneBuilders.CarTestSceneBuilder.Build);
     }
 
     /// <summary>The packs menu, or the scene asked for with the pack and picture asked for made current first.</summary>

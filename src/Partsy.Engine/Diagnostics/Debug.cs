@@ -9,9 +9,13 @@ public readonly record struct LogLine(DateTime Time, LogLevel Level, string Text
 public static class Debug
 {
     private static readonly object Gate = new();
-    private static readonly LogLine[] Ring = new LogLine[64];
+    /// <summary>Lines kept for the on-screen log window.</summary>
+    public const int KeptLineCapacity = 512;
+
+    private static readonly LogLine[] Ring = new LogLine[KeptLineCapacity];
     private static int _ringNext;
     private static int _ringCount;
+    private static long _written;
     private static ILogSink? _file;
 
     public static bool ConsoleEnabled { get; set; } = true;
@@ -57,6 +61,7 @@ public static class Debug
             {
                 WarningCount++;
             }
+            _written++;
             Ring[_ringNext] = line;
             _ringNext = (_ringNext + 1) % Ring.Length;
             if (_ringCount < Ring.Length)
@@ -84,16 +89,47 @@ public static class Debug
         return $"{line.Time:HH:mm:ss.fff} {tag} {line.Text}";
     }
 
+    /// <summary>Lines kept for the log window (the newest, up to <see cref="KeptLineCapacity"/>).</summary>
+    public static int KeptLines
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _ringCount;
+            }
+        }
+    }
+
+    /// <summary>Lines written since the start (or the last reset), kept or not.</summary>
+    public static long LinesWritten
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _written;
+            }
+        }
+    }
+
     /// <summary>Copies the most recent lines, oldest first, into <paramref name="into"/>; returns how many.</summary>
-    public static int CopyRecent(LogLine[] into)
+    public static int CopyRecent(LogLine[] into) => CopyRecent(into, into.Length, 0);
+
+    /// <summary>
+    /// Copies up to <paramref name="count"/> kept lines, oldest first, that end <paramref name="skipNewest"/> lines
+    /// before the newest; returns how many.
+    /// </summary>
+    public static int CopyRecent(LogLine[] into, int count, int skipNewest)
     {
         lock (Gate)
         {
-            int n = Math.Min(into.Length, _ringCount);
+            int end = _ringCount - Math.Clamp(skipNewest, 0, _ringCount);
+            int n = Math.Min(Math.Min(into.Length, Math.Max(0, count)), end);
             for (int i = 0; i < n; i++)
             {
-                int idx = (_ringNext - n + i + Ring.Length) % Ring.Length;
-                into[i] = Ring[idx];
+                int back = _ringCount - end + n - i;
+                into[i] = Ring[(_ringNext - back + Ring.Length) % Ring.Length];
             }
             return n;
         }
@@ -109,6 +145,7 @@ public static class Debug
             ExceptionCount = 0;
             _ringCount = 0;
             _ringNext = 0;
+            _written = 0;
         }
     }
 }

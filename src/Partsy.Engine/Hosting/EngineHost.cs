@@ -201,6 +201,7 @@ public abstract class EngineHost
     {
         _inputFrame.Clear();
         DeviceInput?.Poll(_inputFrame);
+        Accelerometer.Fill(_inputFrame);
         Context.Script.Poll(_inputFrame);
         InputSystem.Process(_inputFrame);
     }

@@ -6,6 +6,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
+using Partsy.PrizeCars;
 
 namespace Partsy.Menus;
 
@@ -31,6 +32,7 @@ public sealed class PacksSceneController : Behaviour
 
     protected override void Start()
     {
+        LoadCocoseSaves.ResaveAndroid();
         _settingBtn?.OnClick.AddListener(OpenSetting);
         Scenes.BeforeFirstFrame(PackView());
         WindowController.OnOpen += OnOpenWindow;

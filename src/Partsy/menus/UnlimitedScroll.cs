@@ -75,6 +75,9 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
     public int MoveToIndex;
 
     private Routine? _btnScrollCorout;
+
+    /// <summary>Set by the physics step while the tilt moves a resting carousel: no snap runs meanwhile.</summary>
+    private bool _tilting;
     private readonly List<RectTransform> childs = new();
     private RectTransform? _rectTransform;
 
@@ -149,10 +152,19 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
         }
         float a = InputState.Acceleration.X;
         float speed = MathF.Abs(a) > TiltDeadZone ? -TiltGain * a : -LevelDrift;
-        // The switch is read at every step; a missing key counts as on.
-        if (Prefs.GetInt(AccelerationState.accelerationName, 1) == 0)
+        // The switch is read at every step, on exactly when the settings window shows it on (a missing key is off).
+        bool tiltOn = Prefs.GetInt(AccelerationState.accelerationName, AccelerationState.Absent) == 1;
+        if (!tiltOn)
         {
             speed = 0;
+        }
+        // A carousel that rests on an entry leaves it while the device is tilted and rests again once it is level.
+        _tilting = tiltOn && stayOnIndex && MathF.Abs(a) > TiltDeadZone;
+        if (_tilting && state != StateOfMove.SlizeMove)
+        {
+            var was = state;
+            state = StateOfMove.SlizeMove;
+            OnChangeState?.Invoke(was, StateOfMove.SlizeMove, true);
         }
         if (state == StateOfMove.SlizeMove)
         {
@@ -170,7 +182,7 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
         {
             lastDragDelta = 0;
         }
-        if (MathF.Abs(lastDragDelta) < SnapBelowThrow && stayOnIndex && state == StateOfMove.SlizeMove)
+        if (MathF.Abs(lastDragDelta) < SnapBelowThrow && stayOnIndex && state == StateOfMove.SlizeMove && !_tilting)
         {
             MoveToIndex = NearestToCentre();
             var old = state;
@@ -225,7 +237,7 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
         }
     }
 
-    private bool Interrupted => drag || btnScroll || freez;
+    private bool Interrupted => drag || btnScroll || freez || _tilting;
 
     public void MoveToNext() => StepBy(+1);
 

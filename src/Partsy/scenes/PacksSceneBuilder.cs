@@ -12,7 +12,7 @@ namespace Partsy.SceneBuilders;
 
 /// <summary>
 /// The packs menu: a sunny sky with drifting clouds and green hills, the packs on an endless carousel with the
-/// garage behind them, step arrows at the sides and the settings button in the corner.
+/// garage behind them, step arrows at the sides, the settings button in the upper corner and the like button in the lower one.
 /// </summary>
 public static class PacksSceneBuilder
 {
@@ -20,6 +20,12 @@ public static class PacksSceneBuilder
     public const float TileSize = 440f;
 
     public const float PackIconPixels = 512f;
+
+    /// <summary>
+    /// The narrowest canvas on which the like button (170 wide, 120 from the right edge) stays clear of the right
+    /// arrow (170 wide, 330 right of the centre) with a gap of 30.
+    /// </summary>
+    public const float LikeWideFrom = 2 * (330 + 85 + 30 + 120 + 85);
 
     public const string Sky = "Sprites/Game/sky";
     public const string Sun = "Sprites/UI/sun";
@@ -38,7 +44,7 @@ public static class PacksSceneBuilder
     /// </summary>
     public static void Preload()
     {
-        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
+        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, Partsy.Settings.Like.LikeButtonLayout.Picture, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
             SettingsPanel, SettingsClose, ItemsSceneBuilder.Back);
         var data = GameController.Data;
         foreach (var pack in data.PackDatas)
@@ -79,6 +85,13 @@ public static class PacksSceneBuilder
 
         var settings = UiKit.Node(Partsy.Settings.SettingsWnd.ButtonName, ui, new Vector2(1, 1), new Vector2(170), new Vector2(-120, -115));
         var settingsBtn = UiKit.Button(settings, MenuKit.Sprite(Settings), null);
+        // The like button in the lower right corner, clear of the arrows; on a canvas too narrow for that it stands
+        // left of the settings button. It shows itself only while it is offered.
+        var like = Partsy.Settings.Like.LikeButtonLayout.Create(ui, new Vector2(1, 0), new Vector2(-120, 120));
+        var place = like.GameObject.AddComponent<NarrowPlacement>();
+        place._minWideWidth = LikeWideFrom;
+        place._narrowAnchor = new Vector2(1, 1);
+        place._narrowOffset = new Vector2(-310, -115);
 
         yield return null;
 

@@ -12,6 +12,7 @@ public static class BackTargets
         SceneNames.GameScene => SceneNames.ItemsScene,
         SceneNames.PrizeScene => SceneNames.CarScene,
         SceneNames.CarScene => SceneNames.PacksScene,
+        SceneBuilders.CarTestSceneBuilder.SceneName => SceneNames.PacksScene,
         _ => null,
     };
 }

@@ -32,7 +32,7 @@ public static class SettingsLayout
         var sound = WindowKit.IconButton(panel, "Sound", "Sprites/UI/sound-on", "sound".Localize(), new Vector2(-380, kidY), KidButton, 50, toggleSound: true);
         Swap<SounBtn>(sound, "Sprites/UI/sound-on", "Sprites/UI/sound-off");
         var tilt = WindowKit.IconButton(panel, "Tilt", "Sprites/UI/tilt-off", "tilt".Localize(), new Vector2(0, kidY), KidButton, 50, toggleSound: true);
-        Swap<AccelerationBtn>(tilt, "Sprites/UI/tilt-on", "Sprites/UI/tilt-off");
+        Swap<AccelerationBtn>(tilt, "Sprites/UI/tilt-on", "Sprites/UI/tilt-off")._caption = panel.Find("TiltCaption")?.GetComponent<Text>();
         var garage = WindowKit.IconButton(panel, "Garage", "Sprites/UI/garage", "garage".Localize(), new Vector2(380, kidY), KidButton, 50);
 
         // The grown-ups' strip.
@@ -54,13 +54,14 @@ public static class SettingsLayout
         return wnd;
     }
 
-    private static void Swap<T>(Button button, string on, string off) where T : SwapBtn, new()
+    private static T Swap<T>(Button button, string on, string off) where T : SwapBtn, new()
     {
         var swap = button.GameObject.AddComponent<T>();
         swap._onUp = UiKit.Load(on);
         swap._onPress = swap._onUp;
         swap._offUp = UiKit.Load(off);
         swap._offPress = swap._offUp;
+        return swap;
     }
 
     /// <summary>The child lock: an open padlock to lock, a closed one to unlock, one caption for both.</summary>

@@ -1,5 +1,6 @@
 using Partsy.Core;
 using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
 
 namespace Partsy.Tests.Core;
 
@@ -40,5 +41,24 @@ public class SceneSwitcherTests : GameFixture
         Assert.Equal(s.PreviousScene, s.CurrentScene);
         Tick();
         Assert.Equal(SceneNames.PacksScene, Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("", SceneNames.PacksScene)]
+    [InlineData(SceneNames.CarScene, SceneNames.CarScene)]
+    public void A_scene_button_loads_its_scene_through_the_switcher_and_one_without_a_name_does_nothing(string name, string after)
+    {
+        Button button;
+        using (World.Current.Build())
+        {
+            var go = new GameObject("Go");
+            go.AddComponent<RectTransform>();
+            button = go.AddComponent<Button>();
+            go.AddComponent<SceneSwitchButton>().LoadSceneName = name;
+        }
+        button.Press();
+        Tick(2);
+        Assert.Equal(after, Scenes.ActiveSceneName);
+        Assert.Equal(name == "" ? "" : SceneNames.CarScene, SceneSwitcher.instate!.CurrentScene);
     }
 }

@@ -1,10 +1,12 @@
 using Partsy.Audio;
 using Partsy.Core;
 using Partsy.Engine.Scene;
+using Partsy.Engine.UI;
 using Partsy.Menus;
 using Partsy.PrizeCars;
 using Partsy.SceneBuilders;
 using Partsy.Settings;
+using Partsy.Settings.Like;
 
 namespace Partsy.Tests.Menus;
 
@@ -72,6 +74,34 @@ public class PacksMenuTests : MenuFixture
         var menu = Open(null);
         menu._scroll!.Childs[3].GameObject.GetComponent<CupBtn>()!._btn!.Press();
         Assert.Equal(SceneNames.CarScene, Settle());
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(800, 800, true)]
+    [InlineData(600, 900, true)]
+    public void The_like_button_is_as_big_as_the_settings_button_and_clear_of_the_arrows_on_any_window(int w, int h, bool top)
+    {
+        Engine.Rendering.Graphics.Backend = new Engine.Rendering.NullRenderBackend(w, h);
+        Open(null);
+        Tick(2);
+        var like = (RectTransform)GameObject.FindObjectOfType<ILikeItBtn>()!.Transform;
+        var settings = (RectTransform)GameObject.Find(Partsy.Settings.SettingsWnd.ButtonName)!.Transform;
+        var r = like.ScreenRect;
+
+        Assert.True(like.GameObject.ActiveInHierarchy);
+        Assert.InRange(r.X, 0, w - r.Width);
+        Assert.InRange(r.Y, top ? 0 : h * 0.75f, top ? h * 0.25f : h - r.Height);
+        Assert.InRange(r.Height, 0.14f * h, 0.2f * h);
+        Assert.Equal(settings.ScreenRect.Height, r.Height, 1);
+        Assert.False(r.Overlaps(settings.ScreenRect));
+        var arrows = GameObject.FindObjectsOfType<Button>().Where(b => b.Name.StartsWith("Arrow", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, arrows.Count);
+        foreach (var arrow in arrows)
+        {
+            Assert.False(r.Overlaps(((RectTransform)arrow.Transform).ScreenRect), arrow.Name);
+        }
     }
 
     [Fact]

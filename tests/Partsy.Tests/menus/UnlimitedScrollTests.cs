@@ -181,11 +181,13 @@ public class UnlimitedScrollTests : CarouselFixture
 
     [Theory]
     // acceleration x, switch ("" = no key), default speed, expected displacement per second
-    [InlineData(0f, "", 50f, 10f)]
+    [InlineData(0f, "", 50f, -50f)]
     [InlineData(0.05f, "1", 50f, 10f)]
-    [InlineData(0.2f, "", 50f, 100f)]
+    [InlineData(0.2f, "", 50f, -50f)]
+    [InlineData(0.2f, "1", 50f, 100f)]
     [InlineData(-0.3f, "1", 50f, -150f)]
     [InlineData(0.2f, "0", 50f, -50f)]
+    [InlineData(0.2f, "2", 50f, -50f)]
     [InlineData(0.2f, "0", 0f, 0f)]
     public void Free_motion_follows_the_tilt_or_drifts(float ax, string key, float defaultSpeed, float perSecond)
     {
@@ -200,6 +202,38 @@ public class UnlimitedScrollTests : CarouselFixture
         Scroll.PhysicsStep(Step);
 
         Assert.Equal(perSecond * Step, Moves.Single(), 4);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("", false)]
+    [InlineData("0", false)]
+    public void A_resting_carousel_follows_a_tilt_while_the_switch_is_on_and_rests_again_when_level(string key, bool follows)
+    {
+        if (key != "")
+        {
+            Prefs.SetInt(AccelerationState.accelerationName, int.Parse(key));
+        }
+        Scroll.stayOnIndex = true;
+        var e = Ring(0, 100, 100, 100, 100, 100, 100, 100, 100);
+        Tick(240);
+        Assert.Equal(StateOfMove.NotMove, Scroll.state);
+        float rest = e[0].LocalPosition.X;
+
+        InputSystem.Process(new InputFrame { Acceleration = new Vector3(0.4f, 0, 0) });
+        Moves.Clear();
+        for (int i = 0; i < 50; i++)
+        {
+            Scroll.PhysicsStep(Step);
+        }
+        Assert.Equal(follows ? 0.4f * UnlimitedScroll.TiltGain : 0f, Moves.Sum(), 2);
+        Assert.Equal(follows ? StateOfMove.SlizeMove : StateOfMove.NotMove, Scroll.state);
+
+        InputSystem.Process(new InputFrame());
+        Tick(600);
+        Assert.Equal(StateOfMove.NotMove, Scroll.state);
+        Assert.InRange(MathF.Abs(Scroll.SelectedItem!.LocalPosition.X), 0f, 10f);
+        Assert.Equal(follows, MathF.Abs(e[0].LocalPosition.X - rest) > 50);
     }
 
     [Fact]

@@ -79,6 +79,7 @@ public sealed class HostRun : IDisposable
     public void Dispose()
     {
         Host.Stop();
+        Accelerometer.Source = null;
         ChildLock.Reset();
         Application.Reset();
         Engine.Diagnostics.Debug.ConsoleEnabled = true;

@@ -12,6 +12,8 @@ public class SettingsAutoplayTests
     [Fact]
     public void A_round_opens_the_settings_flips_both_switches_back_passes_the_gate_once_and_leaves_the_screen_free()
     {
+        // A plugged-in gamepad, so that the tilt switch can be flipped.
+        Engine.Input.Accelerometer.Source = new TestStick();
         using var run = new HostRun(scene: SceneNames.PacksScene, autoplay: true);
         bool sawSettings = false, sawGate = false, sawShare = false;
         for (int i = 0; i < 1000; i++)

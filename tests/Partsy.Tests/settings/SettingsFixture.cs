@@ -26,6 +26,7 @@ public class SettingsFixture : GameFixture
     public SettingsFixture()
     {
         InputSystem.Reset();
+        Accelerometer.Source = null;
         Application.Reset();
         SystemInfo.Reset();
         DataFolder.Use(DataDir);
@@ -93,6 +94,7 @@ public class SettingsFixture : GameFixture
     public override void Dispose()
     {
         Debug.LineWritten -= _onLine;
+        Accelerometer.Source = null;
         UrlOpener.Launcher = new RecordingUrlLauncher(); // never the real opener from a test
         NativeShare.Sheet = new DesktopShareSheet();
         AnalyticsService.Current = new LocalAnalytics();

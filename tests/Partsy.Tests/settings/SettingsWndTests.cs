@@ -1,6 +1,7 @@
 using Partsy.Audio;
 using Partsy.Core;
 using Partsy.Engine.Audio;
+using Partsy.Engine.Input;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
@@ -41,6 +42,7 @@ public class SettingsWndTests : SettingsFixture
     [MemberData(nameof(Switches))]
     public void A_switch_shows_the_stored_state_flips_it_and_stores_it(string kind, string key, bool firstState)
     {
+        Accelerometer.Source = new TestStick();
         AccelerationState.Ini();
         var wnd = Open();
         SwapBtn swap = kind == nameof(SounBtn) ? wnd.GetComponentInChildren<SounBtn>()! : wnd.GetComponentInChildren<AccelerationBtn>()!;
@@ -58,6 +60,30 @@ public class SettingsWndTests : SettingsFixture
         button.Press();
         Assert.Equal(firstState ? 1 : 0, Prefs.GetInt(key, -1));
         Assert.Same(firstState ? swap._onUp : swap._offUp, image.Sprite);
+    }
+
+    [Fact]
+    public void Without_a_gamepad_the_tilt_switch_is_dimmed_says_why_and_takes_no_press_until_one_is_plugged_in()
+    {
+        var stick = new TestStick { Plugged = false };
+        Accelerometer.Source = stick;
+        var wnd = Open();
+        var tilt = wnd.GetComponentInChildren<AccelerationBtn>()!;
+        var button = tilt.GetComponent<Button>()!;
+        var caption = tilt._caption!;
+
+        Assert.False(tilt.Usable);
+        Assert.Equal("Needs a gamepad", caption.Value);
+        Assert.True(tilt.GetComponent<Image>()!.Color.A < 1);
+        button.Press();
+        Assert.False(Prefs.HasKey(AccelerationState.accelerationName));
+
+        stick.Plugged = true;
+        Tick();
+        Assert.True(tilt.Usable);
+        Assert.Equal("Tilt", caption.Value);
+        button.Press();
+        Assert.True(AccelerationState.IsOn);
     }
 
     [Fact]
