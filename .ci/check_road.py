@@ -7,12 +7,16 @@ usage: check_road.py BENCH_JSON LOG [MIN_ITEMS_VISITS]
   and do not count).
 - The run started in the packs menu and reached the items menu at least MIN_ITEMS_VISITS times (default 3).
 - At least five pictures were finished, and the fifth led through the prize scene to a won car in the garage.
+- Interstitials were attempted, and at least one house interstitial was opened and closed again (every one that
+  opened was closed).
 """
 import json
 import re
 import sys
 
-INFORMATIONAL_ERRORS = re.compile(r"ERROR (add busy:|close busy:)")
+# Informational texts that the window registry and the ads write at error level on purpose.
+INFORMATIONAL_ERRORS = re.compile(
+    r"ERROR (add busy:|close busy:|ShowDefaultAd$|waitPLay$|Start show$|Revarderd admob( close)?$|Kovro end$)")
 
 
 def main() -> int:
@@ -25,7 +29,7 @@ def main() -> int:
 
     with open(log_path, encoding="utf-8", errors="replace") as f:
         for n, line in enumerate(f, 1):
-            if INFORMATIONAL_ERRORS.search(line):
+            if INFORMATIONAL_ERRORS.search(line.rstrip()):
                 continue
             if " ERROR " in line or "exception" in line.lower():
                 problems.append(f"log line {n}: {line.rstrip()[:300]}")
@@ -44,6 +48,14 @@ def main() -> int:
         problems.append(f"{game.get('pictures_finished', 0)} pictures were finished, expected at least 5")
     if game.get("cars_won", 0) < 1 or loads.get("PrizeScene", 0) < 1 or loads.get("CarScene", 0) < 1:
         problems.append("the fifth picture did not lead through the prize scene to a won car in the garage")
+
+    attempts = game.get("interstitial_attempts", 0)
+    opened = game.get("house_interstitials_opened", 0)
+    closed = game.get("house_interstitials_closed", 0)
+    if attempts < 1:
+        problems.append("no interstitial was attempted")
+    if opened < 1 or closed != opened:
+        problems.append(f"house interstitials: {opened} opened, {closed} closed; expected at least one, all closed")
 
     for p in problems[:20]:
         print("road:", p)

@@ -7,6 +7,7 @@ public static class GameCommandLine
 {
     public const string Usage =
         "usage: partsy [--window | --fullscreen] [--size WxH] [--mute] [--lang CODE] [--data-dir DIR] [--kiosk]\n" +
+        "              [--ads-host URL]\n" +
         "              [--headless] [--frames N] [--seed N] [--autoplay] [--screenshot-dir DIR --screenshot-every N]\n" +
         "              [--bench FILE] [--bench-baseline OUT --replay DRAWS] [--scene NAME] [--pack KEY --picture KEY]\n" +
         "              [--help] [--version]";
@@ -24,6 +25,9 @@ public static class GameCommandLine
                     return true;
                 case "--autoplay":
                     game = game with { Autoplay = true };
+                    return true;
+                case "--ads-host":
+                    game = game with { AdsHost = value() };
                     return true;
                 case "--pack":
                     game = game with { Pack = value() };

@@ -9,6 +9,9 @@ public sealed record GameOptions
     /// <summary>The built-in player drives the pointer through the road of play.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The ad server's address in place of the one in the ad configuration.</summary>
+    public string? AdsHost { get; init; }
+
     public string? Pack { get; init; }
     public string? Picture { get; init; }
 }

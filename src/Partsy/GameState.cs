@@ -25,6 +25,13 @@ public static class GameState
         DragAndDrop.ResetEvents();
         Baloon.ResetEvents();
         bannerController.Reset();
+        AdsController.Reset();
+        AdPause.Reset();
+        interstitialBannerController.Reset();
+        Platform.NetworkAdWindow.Reset();
+        Revards.Reset();
+        Platform.AdNetworkPump.Reset();
+        Platform.BannerViewOverlay.Reset();
         CarSceneController.Reset();
         ScrollCars.Reset();
         CarBtn.Reset();

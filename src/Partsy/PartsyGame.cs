@@ -42,6 +42,7 @@ public sealed class PartsyGame : IGame
         // Scene changes fade through a pale sky, the colour every scene of the game is drawn around.
         Scenes.CoverColor = new Color(0.93f, 0.97f, 1f);
         GameState.Reset();
+        Ads.AdsController.HostOverride = Options.AdsHost;
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
         Scenes.Register(SceneNames.PacksScene, SceneBuilders.PacksSceneBuilder.Build, SceneBuilders.PacksSceneBuilder.Preload);

@@ -45,6 +45,7 @@ try
     }
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Game"), "Sprites/Game");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "UI"), "Sprites/UI");
+    SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Ads"), "Sprites/Ads");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Backgrounds"), "Sprites/BgsItemsMenu");
     if (onlyPack is null)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Partsy.PromoServer;
 
-// partsy-promo-server [--port N] [--creatives DIR] [--fill RATE] [--latency-ms N] [--fail TEXT]
+// partsy-promo-server [--port N] [--creatives DIR] [--fill RATE] [--latency-ms N] [--fail TEXT] [--seed N]
 var options = new PromoServerOptions();
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -12,6 +12,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         "--fill" => options with { FillRate = double.Parse(args[i + 1], CultureInfo.InvariantCulture) },
         "--latency-ms" => options with { Latency = TimeSpan.FromMilliseconds(int.Parse(args[i + 1], CultureInfo.InvariantCulture)) },
         "--fail" => options with { FailureText = args[i + 1] },
+        "--seed" => options with { Seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture) },
         _ => throw new ArgumentException("unknown option " + args[i]),
     };
 }

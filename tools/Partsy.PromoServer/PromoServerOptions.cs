@@ -17,4 +17,16 @@ public sealed record PromoServerOptions
 
     /// <summary>When set, every ad request fails with this text.</summary>
     public string? FailureText { get; init; }
+
+    /// <summary>Whether the served creatives carry the "Ad" mark in their art (the game's own do).</summary>
+    public bool CreativesMarked { get; init; } = true;
+
+    /// <summary>Seeds the fill draws, so a run with a fill rate below 1 repeats; unset draws differently each run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Extra characters in every ad answer (tests of the client's size cap).</summary>
+    public int AnswerPadding { get; init; }
+
+    /// <summary>Serves pictures that cannot be decoded (tests of the client's image checks).</summary>
+    public bool BrokenCreatives { get; init; }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Partsy.Core;
+using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Rendering;
@@ -10,9 +12,9 @@ namespace Partsy.Ads;
 /// <summary>
 /// The banner placement of a scene: it reserves the banner strip at the top of the screen and gives the strip's size
 /// in screen pixels, canvas units, world units and the network's density-independent units, whether or not a banner
-/// is shown.
+/// is shown. When the ad pacing asks, it draws the house banner in the strip and opens its link when tapped.
 /// </summary>
-public sealed class bannerController : Behaviour
+public sealed class bannerController : Behaviour, IOverlayGui
 {
     public const string BannerTag = "banner";
 
@@ -23,6 +25,23 @@ public sealed class bannerController : Behaviour
     public RectTransform? _sizeBanner;
     public RectTransform? _sizePlaceBanner;
     public Rect world;
+
+    /// <summary>How the house banner picture is fitted: true keeps the strip width, false keeps the strip height.</summary>
+    public bool dependOnWidth = true;
+
+    public Sprite? defaultSpriet;
+    public Sprite? defaultEngSprite;
+    public string defaultUrlAndoid = "";
+    public string defaultUrlIOS = "";
+
+    /// <summary>The small "Ad" mark drawn on creatives that do not carry one of their own.</summary>
+    public Sprite? adMark;
+
+    public Texture? texture;
+    public string url = "";
+    public bool showBanner;
+    public Rect rect;
+    private bool _needsMark;
 
     /// <summary>The density factor of the screen.</summary>
     public static int D => BannerDensity.Factor(SystemInfo.Dpi);
@@ -37,6 +56,76 @@ public sealed class bannerController : Behaviour
         if (_sizeBanner is not null)
         {
             _sizeBanner.SizeDelta = AdmobBannerScreenSize();
+        }
+    }
+
+    /// <summary>The placement's first run asks for the banner decision unless a window is open or the picture forbids it.</summary>
+    protected override void Start()
+    {
+        if (WindowController.CanOpenWindow() && !GameController.PlayerData.ForbidBannerPack)
+        {
+            AdsController.ShowBanner();
+        }
+    }
+
+    /// <summary>Prepares the house banner: the given picture and link, or the language default of both.</summary>
+    public void ini(Texture? texture, string? url)
+    {
+        if (texture is null || string.IsNullOrEmpty(url))
+        {
+            this.url = defaultUrlAndoid;
+            this.texture = getSprite()?.Texture;
+            _needsMark = false;
+        }
+        else
+        {
+            this.url = url;
+            this.texture = texture;
+            _needsMark = true;
+        }
+        if (this.texture is null)
+        {
+            return;
+        }
+        rect = Fit(GetScreenSize(), this.texture.Width, this.texture.Height, dependOnWidth);
+        showBanner = true;
+    }
+
+    /// <summary>The picture's rectangle in the strip: the strip's width kept, or its height kept and centred.</summary>
+    public static Rect Fit(Rect strip, float pictureWidth, float pictureHeight, bool dependOnWidth)
+    {
+        if (dependOnWidth)
+        {
+            return new Rect(strip.X, strip.Y, strip.Width, strip.Width / (pictureWidth / pictureHeight));
+        }
+        float width = strip.Height / (pictureHeight / pictureWidth);
+        return new Rect(strip.X + (strip.Width - width) / 2, strip.Y, width, strip.Height);
+    }
+
+    public void show(bool val) => showBanner = val;
+
+    public bool isShow() => showBanner;
+
+    /// <summary>The default house banner of the system language's group.</summary>
+    public Sprite? getSprite() => SystemInfo.LanguageGroup == LanguageGroup.Russian ? defaultSpriet : defaultEngSprite;
+
+    public void OnOverlayGui(Overlay gui)
+    {
+        // No banner while a window (the parental gate among them) is open over the scene.
+        if (texture is null || !showBanner || !WindowController.CanOpenWindow())
+        {
+            return;
+        }
+        gui.DrawTexture(texture, rect);
+        if (_needsMark && adMark?.Texture is { } mark)
+        {
+            float h = MathF.Max(12, rect.Height * 0.28f);
+            gui.DrawTexture(mark, new Rect(rect.X + 4, rect.Y + 4, h * mark.Width / mark.Height, h));
+        }
+        if (gui.Button(rect))
+        {
+            Debug.Log("ads: house banner tapped");
+            AdLinks.Open(url);
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class Autoplayer : Behaviour
     private AutoplayContext? _ctx;
     private string _scene = "";
     private int _idleFrames;
+    private bool _adOpen;
 
     public static void Register(IScenePlayer player) => Players[player.Scene] = player;
 
@@ -56,6 +57,11 @@ public sealed class Autoplayer : Behaviour
             ctx.Script.Wait(20);
         }
         ctx.FramesInScene++;
+        _adOpen = AdPlay.Plan(ctx, firstSeen: !_adOpen);
+        if (_adOpen)
+        {
+            return;
+        }
         if (!ctx.Script.Idle)
         {
             return;

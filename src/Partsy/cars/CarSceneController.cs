@@ -1,4 +1,5 @@
 using System.Numerics;
+using Partsy.Ads;
 using Partsy.Core;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
@@ -54,6 +55,7 @@ public sealed class CarSceneController : Behaviour
         _start = Time.GameTime;
         var saves = GameController.PlayerData.CarSaves;
         StartCoroutine(GameController.Data.CarData.LoadCars(saves.CarsInfo, Progress, Layout));
+        AdsController.TryShowInterstitial();
     }
 
     protected override void OnDestroy()

@@ -1,3 +1,4 @@
+using Partsy.Ads;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Storage;
@@ -63,13 +64,37 @@ public sealed class GameController
             data = new Data();
         }
         _instance = new GameController(data);
+        RegisterAdHooks();
         Created?.Invoke(_instance);
+    }
+
+    /// <summary>No interstitial or banner while a window is open or the registry is busy.</summary>
+    public static bool CheckShowAds() => WindowController.CanOpenWindow();
+
+    /// <summary>Every window close is an interstitial attempt.</summary>
+    public static void OnCloseWindow(typeWindow typeWnd, CloseWindow? sender) => AdsController.TryShowInterstitial();
+
+    /// <summary>The ad pacing's predicate and the window-close listener, registered once when the holder is made.</summary>
+    private static void RegisterAdHooks()
+    {
+        AdsController.DelCheckShowAds(CheckShowAds);
+        AdsController.AddCheckShowAds(CheckShowAds);
+        WindowController.OnClose -= OnCloseWindow;
+        WindowController.OnClose += OnCloseWindow;
+    }
+
+    /// <summary>The holder's teardown: removes the ad pacing's predicate and listener.</summary>
+    public static void Destroy()
+    {
+        AdsController.DelCheckShowAds(CheckShowAds);
+        WindowController.OnClose -= OnCloseWindow;
     }
 
     /// <summary>Builds the holder from given data (tests, tools).</summary>
     internal static void IniWith(Data data)
     {
         _instance = new GameController(data);
+        RegisterAdHooks();
         Created?.Invoke(_instance);
     }
 

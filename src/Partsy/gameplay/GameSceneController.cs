@@ -36,9 +36,14 @@ public sealed class GameSceneController : Behaviour
 
     protected override void Start()
     {
+        if (GameController.PlayerData.ForbidBannerPack)
+        {
+            AdsController.HideBanner();
+        }
         _closeBtn?.OnClick.AddListener(GoToItemMenu);
         _prizeBtn?.GameObject.SetActive(false);
         Scenes.BeforeFirstFrame(CreateItem());
+        AdsController.TryShowInterstitial();
     }
 
     /// <summary>The picture, a part per step, then its hint hand, its end and the balloons wired to it.</summary>
@@ -65,8 +70,10 @@ public sealed class GameSceneController : Behaviour
         _baloons?.AddOnDestroyLastBaloon(OnDestroyLastBalloon);
     }
 
+    /// <summary>Every way out of the scene (its buttons, the last balloon, Escape, a scene load) clears the flag.</summary>
     protected override void OnDestroy()
     {
+        GameController.PlayerData.ForbidBannerPack = false;
         if (Item is not null)
         {
             Item.OnEndGame -= OnEndGame;

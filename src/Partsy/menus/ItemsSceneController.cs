@@ -1,4 +1,5 @@
 using System.Collections;
+using Partsy.Ads;
 using Partsy.Core;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Scene;
@@ -34,6 +35,7 @@ public sealed class ItemsSceneController : Behaviour
         }
         Scenes.BeforeFirstFrame(ItemsView(pack));
         _backBtn?.OnClick.AddListener(ClickBack);
+        AdsController.TryShowInterstitial();
     }
 
     /// <summary>The pack's picture cards, one per step, then the ring around the current picture.</summary>

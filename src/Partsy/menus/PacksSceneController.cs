@@ -1,4 +1,5 @@
 using System.Collections;
+using Partsy.Ads;
 using Partsy.Audio;
 using Partsy.Core;
 using Partsy.Engine.Diagnostics;
@@ -38,6 +39,7 @@ public sealed class PacksSceneController : Behaviour
         WindowController.OnOpen += OnOpenWindow;
         WindowController.OnClose += OnCloseWindow;
         _subscribed = true;
+        AdsController.TryShowInterstitial();
         AudioController.SetMusicVolume(MusicVolume);
     }
 

@@ -96,6 +96,11 @@ public static class GameSceneBuilder
         var strip = UiKit.Node("BannerStrip", place, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
         var b = place.GameObject.AddComponent<bannerController>();
         b._sizeBanner = strip;
+        b.dependOnWidth = true;
+        b.defaultSpriet = UiKit.Load("Sprites/Ads/house-banner-ru");
+        b.defaultEngSprite = UiKit.Load("Sprites/Ads/house-banner-en");
+        b.defaultUrlAndoid = b.defaultUrlIOS = InterstitialBannerTemplate.DefaultUrl;
+        b.adMark = UiKit.Load(AdWindowLayout.AdMarkSprite);
         return b;
     }
 

@@ -37,14 +37,23 @@ public class AssemblySceneTests : SceneRig
         }
     }
 
-    [Fact]
-    public void Closing_before_the_end_clears_the_banner_flag_and_keeps_the_count()
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("Escape")]
+    public void Closing_before_the_end_clears_the_banner_flag_and_keeps_the_count(string way)
     {
         var player = GameController.PlayerData;
         player.CountPrize = 3;
         Open("boats", "4");
         player.ForbidBannerPack = true;
-        Controller._closeBtn!.OnClick.Invoke();
+        if (way == "Escape")
+        {
+            Partsy.Settings.SystemKeys.Escape();
+        }
+        else
+        {
+            Controller._closeBtn!.OnClick.Invoke();
+        }
         Tick();
         Assert.Equal(SceneNames.ItemsScene, Scenes.ActiveSceneName);
         Assert.False(player.ForbidBannerPack);

@@ -1,0 +1,9 @@
+namespace Partsy.Platform;
+
+/// <summary>How an ad of the second network ended.</summary>
+public enum ShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}
