@@ -10,7 +10,7 @@ public static class GameCommandLine
         "              [--ads-host URL]\n" +
         "              [--headless] [--frames N] [--seed N] [--autoplay] [--screenshot-dir DIR --screenshot-every N]\n" +
         "              [--bench FILE] [--bench-baseline OUT --replay DRAWS] [--scene NAME] [--pack KEY --picture KEY]\n" +
-        "              [--help] [--version]";
+        "              [--feed-host HOST[:PORT]] [--help] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; a bad option is a <see cref="CommandLineException"/>.</summary>
     public static (HostOptions Host, GameOptions Game) Parse(IReadOnlyList<string> args)
@@ -31,6 +31,9 @@ public static class GameCommandLine
                     return true;
                 case "--pack":
                     game = game with { Pack = value() };
+                    return true;
+                case "--feed-host":
+                    game = game with { FeedHost = value() };
                     return true;
                 case "--picture":
                     game = game with { Picture = value() };

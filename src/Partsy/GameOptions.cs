@@ -11,6 +11,8 @@ public sealed record GameOptions
 
     /// <summary>The ad server's address in place of the one in the ad configuration.</summary>
     public string? AdsHost { get; init; }
+    /// <summary>The cross-promotion feed's host (host or host:port), in place of the one in the settings.</summary>
+    public string? FeedHost { get; init; }
 
     public string? Pack { get; init; }
     public string? Picture { get; init; }

@@ -3,6 +3,7 @@ using Partsy.Audio;
 using Partsy.Autoplay;
 using Partsy.Core;
 using Partsy.Gameplay;
+using Partsy.MoreGames;
 using Partsy.PrizeCars;
 using Partsy.Settings;
 
@@ -40,5 +41,7 @@ public static class GameState
         LeaveGate.Reset();
         SettingsAutoplay.Reset();
         Autoplayer.Reset();
+        MoreGamesSettings.Reset();
+        MoreGamesController.Reset();
     }
 }

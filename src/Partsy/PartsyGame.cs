@@ -43,6 +43,7 @@ public sealed class PartsyGame : IGame
         Scenes.CoverColor = new Color(0.93f, 0.97f, 1f);
         GameState.Reset();
         Ads.AdsController.HostOverride = Options.AdsHost;
+        MoreGames.MoreGamesSettings.HostOverride = Options.FeedHost;
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
         Scenes.Register(SceneNames.PacksScene, SceneBuilders.PacksSceneBuilder.Build, SceneBuilders.PacksSceneBuilder.Preload);

@@ -47,6 +47,7 @@ try
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "UI"), "Sprites/UI");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Ads"), "Sprites/Ads");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Backgrounds"), "Sprites/BgsItemsMenu");
+    PromoArtBuilder.Build(ctx);
     if (onlyPack is null)
     {
         AppIconBuilder.Build(ctx);

@@ -15,6 +15,18 @@ public sealed record PromoServerOptions
     /// <summary>Delay before every answer.</summary>
     public TimeSpan Latency { get; init; }
 
+    /// <summary>How the feed answers.</summary>
+    public FeedMode FeedMode { get; init; } = FeedMode.Creatives;
+
+    /// <summary>The answer file of <see cref="FeedMode.File"/>.</summary>
+    public string? FeedFile { get; init; }
+
+    /// <summary>The length of a <see cref="FeedMode.Flood"/> answer.</summary>
+    public long FloodBytes { get; init; } = 50L * 1024 * 1024;
+
+    /// <summary>Every feed request this server answered.</summary>
+    public FeedRequestLog FeedLog { get; init; } = new();
+
     /// <summary>When set, every ad request fails with this text.</summary>
     public string? FailureText { get; init; }
 

@@ -23,6 +23,10 @@ public static class ImageCodec
 
     public static bool IsJpeg(ReadOnlySpan<byte> data) => data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
 
+    /// <summary>The size a PNG or JPEG header declares, without decoding; false (with why) when it is no such image.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height, out string problem)
+        => ImageHeader.TryReadSize(data, out width, out height, out problem);
+
     /// <summary>Decodes PNG or JPEG bytes to RGBA; null (logged) when they are not a readable image.</summary>
     public static DecodedImage? Decode(byte[]? data, string name = "image")
     {

@@ -31,14 +31,18 @@ public sealed class WebRequest : Wait
     private long _responseCode;
     private volatile bool _aborted;
 
-    private WebRequest(string url, TimeSpan timeout)
+    private WebRequest(string url, TimeSpan timeout, int maxBytes)
     {
         Url = url;
         Timeout = timeout;
+        MaxLength = maxBytes;
         _cancel = new CancellationTokenSource(timeout);
     }
 
     public TimeSpan Timeout { get; }
+
+    /// <summary>The longest answer this request keeps; a longer one fails.</summary>
+    public int MaxLength { get; }
 
     public string Url { get; }
 
@@ -60,11 +64,11 @@ public sealed class WebRequest : Wait
     /// <summary>The HTTP status (0 for files and for failures before an answer).</summary>
     public long ResponseCode => IsDone ? _responseCode : 0;
 
-    /// <summary>Starts a GET of <paramref name="url"/> at once.</summary>
-    public static WebRequest Get(string url, TimeSpan? timeout = null)
+    /// <summary>Starts a GET of <paramref name="url"/> at once; an answer over <paramref name="maxBytes"/> fails.</summary>
+    public static WebRequest Get(string url, TimeSpan? timeout = null, int maxBytes = MaxBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
-        var req = new WebRequest(url, timeout ?? DefaultTimeout);
+        var req = new WebRequest(url, timeout ?? DefaultTimeout, Math.Clamp(maxBytes, 0, MaxBytes));
         _ = Task.Run(req.RunAsync);
         return req;
     }
@@ -125,7 +129,7 @@ public sealed class WebRequest : Wait
         using var response = await Client.Value.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
         _responseCode = (long)response.StatusCode;
         var length = response.Content.Headers.ContentLength;
-        if (length > MaxBytes)
+        if (length > MaxLength)
         {
             _error = $"the answer is too long ({length} bytes)";
             return;
@@ -136,9 +140,9 @@ public sealed class WebRequest : Wait
         int n;
         while ((n = await stream.ReadAsync(chunk, _cancel.Token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + n > MaxBytes)
+            if (buffer.Length + n > MaxLength)
             {
-                _error = $"the answer is longer than {MaxBytes} bytes";
+                _error = $"the answer is longer than {MaxLength} bytes";
                 return;
             }
             buffer.Write(chunk, 0, n);
@@ -157,9 +161,9 @@ public sealed class WebRequest : Wait
             _error = $"no file '{path}'";
             return;
         }
-        if (new FileInfo(path).Length > MaxBytes)
+        if (new FileInfo(path).Length > MaxLength)
         {
-            _error = $"the file '{path}' is longer than {MaxBytes} bytes";
+            _error = $"the file '{path}' is longer than {MaxLength} bytes";
             return;
         }
         SetBody(await File.ReadAllBytesAsync(path, _cancel.Token).ConfigureAwait(false));

@@ -8,6 +8,7 @@ using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
+using Partsy.MoreGames;
 using Partsy.PrizeCars;
 
 namespace Partsy.SceneBuilders;
@@ -33,7 +34,7 @@ public static class CarSceneBuilder
     {
         Resources.PrefetchFolder(Sprites.TrimEnd('/'));
         Resources.PrefetchFolder(GameController.Data.CarData._pathCarSprite, recursive: true);
-        MenuKit.Prefetch(PrizeGift.Sprites + "rays", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
+        MenuKit.Prefetch(PrizeGift.Sprites + "rays", MoreGamesLayout.Sprites + "other-game", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
             "Sprites/UI/play", "Sprites/UI/back");
         MenuKit.PreloadSounds();
     }
@@ -105,7 +106,7 @@ public static class CarSceneBuilder
     private sealed record PagesParts(ScrollCars Cars, RectTransform Content, RectTransform TopLine, RectTransform BottomLine);
 
     /// <summary>Where a tapped car is presented: the tint over the rows, the front layer and the spotlight.</summary>
-    private sealed record StageParts(Image Tint, Button TintBtn, RectTransform Front, RectTransform CarPosition, GameObject Spotlight);
+    private sealed record StageParts(Image Tint, Button TintBtn, RectTransform Front, RectTransform CarPosition, GameObject Presented);
 
     /// <summary>The garage's back wall and the shelf of the top row.</summary>
     private static void Room(Transform root)
@@ -173,11 +174,13 @@ public static class CarSceneBuilder
         var front = UiKit.Fill("FrontLayer", root);
         var spot = new Vector2(0, -40);
         var carPosition = UiKit.Node("CarPosition", root, new Vector2(0.5f), new Vector2(10, 10), spot);
-        var spotlight = UiKit.Node("Spotlight", front, new Vector2(0.5f), new Vector2(1100, 1100), spot);
+        // Shown while a car is presented: the spotlight, and the button to another game (which hides it at creation).
+        var presented = UiKit.Fill("Presented", front);
+        var spotlight = UiKit.Node("Spotlight", presented, new Vector2(0.5f), new Vector2(1100, 1100), spot);
         UiKit.Image(spotlight, UiKit.Load(PrizeGift.Sprites + "rays"));
         spotlight.GameObject.AddComponent<Animator>().Controller = Spin();
-        spotlight.GameObject.SetActive(false);
-        return new StageParts(tint, tintBtn, front, carPosition, spotlight.GameObject);
+        MoreGamesLayout.OtherGameButton(presented, new Vector2(0, 0), new Vector2(190, 250), 220);
+        return new StageParts(tint, tintBtn, front, carPosition, presented.GameObject);
     }
 
     /// <summary>The behaviour that brings a tapped car forward onto the stage and beeps.</summary>
@@ -190,7 +193,7 @@ public static class CarSceneBuilder
         move.alphaTint = 0.72f;
         move._carPosition = stage.CarPosition;
         move._beep = Resources.LoadClip("Sounds/Cars/beep");
-        move._showBtn = stage.Spotlight;
+        move._showBtn = stage.Presented;
     }
 
     /// <summary>The template every car is wrapped in: a see-through button that dips when pressed.</summary>

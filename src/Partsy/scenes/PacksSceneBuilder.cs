@@ -6,6 +6,7 @@ using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 using Partsy.Menus;
+using Partsy.MoreGames;
 using Partsy.PrizeCars;
 
 namespace Partsy.SceneBuilders;
@@ -27,6 +28,9 @@ public static class PacksSceneBuilder
     /// </summary>
     public const float LikeWideFrom = 2 * (330 + 85 + 30 + 120 + 85);
 
+    /// <summary>The narrowest canvas on which the promo block's corner place stays clear of the left arrow.</summary>
+    public const float BlockWideFrom = 2 * (330 + 85 + 10 + 160 + 135);
+
     public const string Sky = "Sprites/Game/sky";
     public const string Sun = "Sprites/UI/sun";
     public const string Clouds = "Sprites/Game/clouds";
@@ -44,7 +48,7 @@ public static class PacksSceneBuilder
     /// </summary>
     public static void Preload()
     {
-        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, Partsy.Settings.Like.LikeButtonLayout.Picture, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
+        MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, Partsy.Settings.Like.LikeButtonLayout.Picture, MoreGamesLayout.Sprites + "more-games", MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
             SettingsPanel, SettingsClose, ItemsSceneBuilder.Back);
         var data = GameController.Data;
         foreach (var pack in data.PackDatas)
@@ -92,6 +96,20 @@ public static class PacksSceneBuilder
         place._minWideWidth = LikeWideFrom;
         place._narrowAnchor = new Vector2(1, 1);
         place._narrowOffset = new Vector2(-310, -115);
+
+        yield return null;
+        // The more-games button left of the settings button (left of the like button too when that moves up there),
+        // and the promo block in the lower left corner, or between the arrows where the corner is too narrow.
+        var moreGames = MoreGamesLayout.Button(ui, new Vector2(1, 1), new Vector2(-320, -115), 170);
+        var moreGamesPlace = moreGames.GameObject.AddComponent<NarrowPlacement>();
+        moreGamesPlace._minWideWidth = LikeWideFrom;
+        moreGamesPlace._narrowAnchor = new Vector2(1, 1);
+        moreGamesPlace._narrowOffset = new Vector2(-500, -115);
+        var block = MoreGamesLayout.Block(ui, new Vector2(0, 0), new Vector2(160, 100));
+        var blockPlace = block.GameObject.AddComponent<NarrowPlacement>();
+        blockPlace._minWideWidth = BlockWideFrom;
+        blockPlace._narrowAnchor = new Vector2(0.5f, 0);
+        blockPlace._narrowOffset = new Vector2(0, 100);
 
         yield return null;
 

@@ -7,8 +7,17 @@ public class GameCommandLineTests
     [Fact]
     public void The_game_takes_its_own_options_and_the_child_lock_and_the_player_shape_the_host()
     {
-        var (host, game) = GameCommandLine.Parse(["--kiosk", "--autoplay", "--pack", "ships", "--picture", "0", "--headless", "--ads-host", "http://127.0.0.1:8765/"]);
-        Assert.Equal(new GameOptions { Kiosk = true, Autoplay = true, Pack = "ships", Picture = "0", AdsHost = "http://127.0.0.1:8765/" }, game);
+        var (host, game) = GameCommandLine.Parse(["--kiosk", "--autoplay", "--pack", "ships", "--picture", "0", "--headless",
+            "--ads-host", "http://127.0.0.1:8765/", "--feed-host", "127.0.0.1:8765"]);
+        Assert.Equal(new GameOptions
+        {
+            Kiosk = true,
+            Autoplay = true,
+            Pack = "ships",
+            Picture = "0",
+            AdsHost = "http://127.0.0.1:8765/",
+            FeedHost = "127.0.0.1:8765",
+        }, game);
         Assert.True(host.Headless && host.Fullscreen && host.ScriptedInput);
 
         var (plain, none) = GameCommandLine.Parse(["--window"]);
@@ -21,6 +30,7 @@ public class GameCommandLineTests
     [InlineData("--picture", "--kiosk")]
     [InlineData("--kiosk", "--nope")]
     [InlineData("--ads-host")]
+    [InlineData("--feed-host")]
     public void Bad_game_options_are_usage_errors(params string[] args)
         => Assert.Throws<CommandLineException>(() => GameCommandLine.Parse(args));
 }
