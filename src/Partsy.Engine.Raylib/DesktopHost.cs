@@ -111,6 +111,10 @@ public sealed class DesktopHost : EngineHost
             _render.Screenshot(ScreenshotPath(dir, frame));
         }
         _render.Present();
+        if (RaylibWindow.Reclaim() is { } reclaimed && reclaimed != RaylibWindow.FocusedOnly)
+        {
+            Diagnostics.Debug.Log("window: taken away under the child lock; " + reclaimed);
+        }
         if (frame == 1)
         {
             FirstFramePresented();

@@ -6,10 +6,13 @@ namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// The window's input for one frame: the first touch, else the mouse, as the pointer; the keys the game and the
-/// engine use; the close request and the focus.
+/// engine use; the close request and the focus. Button presses and key presses are taken as the events they arrived
+/// as, so one that goes down and up again between two frames still counts.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private bool _tried;
+
     private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
     [
         (KeyboardKey.Escape, KeyCode.Escape),
@@ -50,7 +53,13 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(InputFrame frame)
     {
+        if (!_tried)
+        {
+            _tried = true;
+            MouseButtonEvents.TryInstall();
+        }
         frame.HasPointer = true;
+        MouseButtonEvents.Drain(frame.PointerEdges);
         if (RL.GetTouchPointCount() > 0)
         {
             frame.Pointer = RL.GetTouchPosition(0);
@@ -62,6 +71,17 @@ public sealed class RaylibInput : IInputSource
             frame.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
         }
         frame.Wheel = RL.GetMouseWheelMove();
+        // The queue of keys that went down since the last frame, including those already up again.
+        for (var k = (KeyboardKey)RL.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)RL.GetKeyPressed())
+        {
+            foreach (var (key, code) in Keys)
+            {
+                if (key == k)
+                {
+                    AddOnce(frame.KeysPressed, code);
+                }
+            }
+        }
         foreach (var (key, code) in Keys)
         {
             if (RL.IsKeyPressed(key))

@@ -39,12 +39,44 @@ public static class RaylibWindow
         }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(MinWidth, MinHeight);
+        FitOnMonitor(width, height);
         if (fullscreen)
         {
             RL.ToggleBorderlessWindowed();
         }
         IsOpen = true;
+        KeepInFront = _keepInFront;
         return true;
+    }
+
+    /// <summary>
+    /// A window asked for larger than its monitor would hang over the screen's edge, and whatever is drawn there is
+    /// lost: it is shrunk to fit, keeping its shape, and centred.
+    /// </summary>
+    private static void FitOnMonitor(int width, int height)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        var fit = FitInside(width, height, mw, mh);
+        if (fit == (width, height))
+        {
+            return;
+        }
+        Debug.Log($"The window of {width}x{height} does not fit the screen of {mw}x{mh}; it opens at {fit.Width}x{fit.Height}");
+        RL.SetWindowSize(fit.Width, fit.Height);
+        var at = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)at.X + (mw - fit.Width) / 2, (int)at.Y + (mh - fit.Height) / 2);
+    }
+
+    /// <summary>The largest size of the same shape within the screen (unchanged when it fits or the screen is unknown).</summary>
+    public static (int Width, int Height) FitInside(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight))
+        {
+            return (width, height);
+        }
+        float k = MathF.Min(screenWidth / (float)width, screenHeight / (float)height);
+        return (Math.Max(MinWidth, (int)(width * k)), Math.Max(MinHeight, (int)(height * k)));
     }
 
     /// <summary>True on the frame the user asked the window to close (close button, window manager).</summary>
@@ -65,6 +97,94 @@ public static class RaylibWindow
         }
     }
 
+    /// <summary>What <see cref="Reclaim"/> answers when it only took the focus back.</summary>
+    public const string FocusedOnly = "focused";
+
+    private static bool _keepInFront;
+    private static long _lastReclaim;
+
+    /// <summary>How often the window is looked after (window managers answer in their own time).</summary>
+    private const long ReclaimMilliseconds = 250;
+
+    /// <summary>
+    /// The child lock's hold: the window keeps running while minimised (so it can bring itself back) and
+    /// <see cref="Reclaim"/> puts it back in front after every frame.
+    /// </summary>
+    public static bool KeepInFront
+    {
+        get => _keepInFront;
+        set
+        {
+            _keepInFront = value;
+            if (!IsOpen)
+            {
+                return;
+            }
+            if (value)
+            {
+                RL.SetWindowState(ConfigFlags.AlwaysRunWindow);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.AlwaysRunWindow);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Under <see cref="KeepInFront"/>: a minimised or hidden window is restored and shown, a window that lost the
+    /// focus takes it back, and a full-screen window made smaller fills its monitor again. Returns what it did, or
+    /// null when the window was where it belongs.
+    /// </summary>
+    public static string? Reclaim()
+    {
+        if (!IsOpen || !_keepInFront)
+        {
+            return null;
+        }
+        long now = Environment.TickCount64;
+        if (now - _lastReclaim < ReclaimMilliseconds)
+        {
+            return null;
+        }
+        _lastReclaim = now;
+        string? done = null;
+        if (X11Desktop.ShowingDesktop())
+        {
+            X11Desktop.EndShowingDesktop();
+            done = "the desktop is not shown";
+        }
+        if (RL.IsWindowHidden())
+        {
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            done = done is null ? "shown" : done + ", shown";
+        }
+        if (RL.IsWindowMinimized())
+        {
+            RL.RestoreWindow();
+            done = done is null ? "restored" : done + ", restored";
+        }
+        if (Fullscreen && IsSmallerThanMonitor())
+        {
+            // Leaving and entering the borderless mode sizes the window to its monitor again.
+            RL.ToggleBorderlessWindowed();
+            RL.ToggleBorderlessWindowed();
+            done = done is null ? "full screen again" : done + ", full screen again";
+        }
+        if (done is not null || !RL.IsWindowFocused())
+        {
+            RL.SetWindowFocused();
+            done ??= FocusedOnly;
+        }
+        return done;
+    }
+
+    private static bool IsSmallerThanMonitor()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        return RL.GetScreenWidth() < RL.GetMonitorWidth(monitor) || RL.GetScreenHeight() < RL.GetMonitorHeight(monitor);
+    }
+
     public static void Close()
     {
         if (!IsOpen)
@@ -72,6 +192,8 @@ public static class RaylibWindow
             return;
         }
         RL.CloseWindow();
+        X11Desktop.Disconnect();
         IsOpen = false;
+        _keepInFront = false;
     }
 }

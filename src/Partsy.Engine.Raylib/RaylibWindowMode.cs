@@ -10,4 +10,10 @@ public sealed class RaylibWindowMode : IWindowMode
         get => RaylibWindow.Fullscreen;
         set => RaylibWindow.Fullscreen = value;
     }
+
+    public bool KeepInFront
+    {
+        get => RaylibWindow.KeepInFront;
+        set => RaylibWindow.KeepInFront = value;
+    }
 }

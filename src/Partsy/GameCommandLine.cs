@@ -12,6 +12,9 @@ public static class GameCommandLine
         "              [--bench FILE] [--bench-baseline OUT --replay DRAWS] [--scene NAME] [--pack KEY --picture KEY]\n" +
         "              [--feed-host HOST[:PORT]] [--help] [--version]";
 
+    /// <summary>The scenes --scene may name (exactly, in their own case).</summary>
+    public static readonly string[] Scenes = [.. Core.SceneNames.All, SceneBuilders.CarTestSceneBuilder.SceneName];
+
     /// <summary>Parses <paramref name="args"/>; a bad option is a <see cref="CommandLineException"/>.</summary>
     public static (HostOptions Host, GameOptions Game) Parse(IReadOnlyList<string> args)
     {
@@ -43,6 +46,11 @@ public static class GameCommandLine
             }
         }
         var host = HostCommandLine.Parse(args, GameOption);
+        if (host.Scene is { } scene && !Scenes.Contains(scene, StringComparer.Ordinal))
+        {
+            throw new CommandLineException($"unknown scene '{scene}'; the scenes are {string.Join(", ", Scenes)}");
+        }
+        HostCommandLine.CheckOutputs(host);
         return (ForGame(host, game), game);
     }
 

@@ -26,3 +26,16 @@ public sealed class DisplayCheckTests
         }
     }
 }
+
+public class WindowFitTests
+{
+    [Theory]
+    [InlineData(1024, 768, 1280, 720, 960, 720)]
+    [InlineData(800, 600, 2560, 1440, 800, 600)]
+    [InlineData(2560, 1080, 1920, 1080, 1920, 810)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]
+    public void A_window_larger_than_its_screen_shrinks_to_fit_keeping_its_shape(int w, int h, int sw, int sh, int fw, int fh)
+    {
+        Assert.Equal((fw, fh), RaylibWindow.FitInside(w, h, sw, sh));
+    }
+}

@@ -9,7 +9,9 @@ using Partsy.Engine.Timing;
 
 namespace Partsy.Tests;
 
-/// <summary>A fresh world with null devices, an empty settings store in a temp folder and a steady 1/60 s frame.</summary>
+/// <summary>
+/// A fresh world with null devices, recorded links, an empty settings store in a temp folder and a steady 1/60 s frame.
+/// </summary>
 public class GameFixture : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
@@ -27,6 +29,8 @@ public class GameFixture : IDisposable
         Audio = new NullAudioBackend { LengthOf = _ => 1f };
         AudioSystem.Backend = Audio;
         AudioListener.Volume = 1;
+        // Links are recorded, never handed to the system: a test must not start a browser.
+        Engine.Platform.UrlOpener.Launcher = new Engine.Platform.RecordingUrlLauncher();
         GameState.Reset();
         Loop = new FrameLoop { EndOfFrame = static () => AudioSystem.Update(Time.UnscaledDeltaTime) };
     }

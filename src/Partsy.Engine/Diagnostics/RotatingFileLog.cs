@@ -5,8 +5,8 @@ namespace Partsy.Engine.Diagnostics;
 /// <summary>
 /// The log file <c>NAME.log</c> (the product's name) in the data folder. Every line is flushed as it is written so a crash loses
 /// nothing; past <see cref="MaxBytes"/> the file becomes <c>NAME.log.1</c> (the older one <c>NAME.log.2</c>) and a
-/// fresh file starts. A sink that fails reports once on the console and goes quiet: it never logs through
-/// <see cref="Debug"/>, which calls it.
+/// fresh file starts. A sink that fails (a full disk) reports once on the console and drops lines until it can open
+/// the file again, tried every few seconds; it never logs through <see cref="Debug"/>, which calls it.
 /// </summary>
 public sealed class RotatingFileLog : ILogSink
 {
@@ -21,6 +21,11 @@ public sealed class RotatingFileLog : ILogSink
     private FileStream? _stream;
     private StreamWriter? _writer;
     private long _size;
+    private long _reopenAt;
+    private int _dropped;
+
+    /// <summary>How long a failed log waits before it tries the file again.</summary>
+    internal long ReopenMilliseconds { get; set; } = 2000;
 
     private RotatingFileLog(string path, long maxBytes)
     {
@@ -60,7 +65,7 @@ public sealed class RotatingFileLog : ILogSink
     {
         lock (_gate)
         {
-            if (_writer is null || _stream is null)
+            if (_writer is null && !TryReopen())
             {
                 return;
             }
@@ -81,6 +86,8 @@ public sealed class RotatingFileLog : ILogSink
             {
                 Console.Error.WriteLine($"{Platform.Product.Prefix}the log file '{Path}' stopped working: {e.Message}");
                 CloseStream();
+                _reopenAt = Environment.TickCount64 + ReopenMilliseconds;
+                _dropped = 1;
             }
         }
     }
@@ -90,6 +97,37 @@ public sealed class RotatingFileLog : ILogSink
         lock (_gate)
         {
             CloseStream();
+            _reopenAt = long.MaxValue;
+        }
+    }
+
+    /// <summary>After a failure, opens the file again once its wait is over; says how many lines were lost.</summary>
+    private bool TryReopen()
+    {
+        if (_reopenAt == 0 || Environment.TickCount64 < _reopenAt)
+        {
+            if (_reopenAt != 0)
+            {
+                _dropped++;
+            }
+            return false;
+        }
+        try
+        {
+            OpenStream();
+            string header = $"---- log reopened {DateTime.Now:yyyy-MM-dd HH:mm:ss} ({_dropped} line(s) could not be written)";
+            _writer!.WriteLine(header);
+            _size += Utf8.GetByteCount(header) + 1;
+            _reopenAt = 0;
+            _dropped = 0;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CloseStream();
+            _reopenAt = Environment.TickCount64 + ReopenMilliseconds;
+            _dropped++;
+            return false;
         }
     }
 

@@ -8,13 +8,12 @@ namespace Partsy.Engine.Hosting;
 
 /// <summary>
 /// Collects per-frame cost, allocations and draw calls, scene load times, start-up time and peak memory, and writes
-/// them as JSON at the end of the run. The draws of the frame with the median cost go beside it.
+/// them as JSON at the end of the run. The draws of the frame with the median cost go beside it. The per-frame
+/// record is bounded (<see cref="FrameSamples"/>): a run of any length keeps the same memory.
 /// </summary>
 public sealed class BenchRecorder(string path)
 {
-    private readonly List<double> _frameMs = new(1 << 16);
-    private readonly List<long> _alloc = new(1 << 16);
-    private readonly List<int> _draws = new(1 << 16);
+    private readonly FrameSamples _samples = new();
     private readonly Dictionary<string, (int Loads, double MaxMs, double TotalMs, int Frames)> _scenes = new();
     private double _startupMs = -1;
     private double _firstSceneMs = -1;
@@ -46,7 +45,7 @@ public sealed class BenchRecorder(string path)
     public void SceneLoaded(SceneLoadStats load)
     {
         _scenes.TryGetValue(load.Name, out var s);
-        if (_frameMs.Count == 0 && _firstSceneMs < 0)
+        if (_samples.Frames == 0 && _firstSceneMs < 0)
         {
             _firstSceneMs = load.TotalMs;
             _scenes[load.Name] = (s.Loads + 1, s.MaxMs, s.TotalMs, s.Frames);
@@ -57,11 +56,9 @@ public sealed class BenchRecorder(string path)
 
     public void Frame(double ms, long allocBytes, int drawCalls)
     {
-        _frameMs.Add(ms);
-        _alloc.Add(allocBytes);
-        _draws.Add(drawCalls);
+        _samples.Add(ms, allocBytes, drawCalls);
         // Keep the draws of a frame whose cost is closest to a running median estimate (cheap, no sorting per frame).
-        if (_frameMs.Count == 1)
+        if (_samples.Frames == 1)
         {
             _runningMedian = ms;
         }
@@ -69,7 +66,7 @@ public sealed class BenchRecorder(string path)
         {
             _runningMedian += Math.Sign(ms - _runningMedian) * Math.Max(0.001, _runningMedian * 0.01);
         }
-        if (_frameMs.Count > 30 && (_keptFrameMs < 0 || Math.Abs(ms - _runningMedian) < Math.Abs(_keptFrameMs - _runningMedian)))
+        if (_samples.Frames > 30 && (_keptFrameMs < 0 || Math.Abs(ms - _runningMedian) < Math.Abs(_keptFrameMs - _runningMedian)))
         {
             _medianFrame.CaptureFromGraphics();
             _keptFrameMs = ms;
@@ -90,13 +87,10 @@ public sealed class BenchRecorder(string path)
     public void Write(IReadOnlyDictionary<string, double> gameCounters)
     {
         // Skip the first frames (JIT warm-up) from the percentiles when the run is long enough.
-        int skip = _frameMs.Count > 120 ? 30 : 0;
-        var ms = _frameMs.Skip(skip).OrderBy(x => x).ToList();
-        var alloc = _alloc.Skip(skip).Select(x => (double)x).OrderBy(x => x).ToList();
-        var draws = _draws.Skip(skip).Select(x => (double)x).OrderBy(x => x).ToList();
+        var (ms, alloc, draws) = _samples.Sorted(firstFrame: _samples.Frames > 120 ? 30 : 0);
         var root = new JsonObject
         {
-            ["frames"] = _frameMs.Count,
+            ["frames"] = _samples.Frames,
             ["startup_ms"] = Math.Round(Math.Max(0, _startupMs), 1),
             ["first_scene_load_ms"] = Math.Round(Math.Max(0, _firstSceneMs), 3),
             ["frame_ms"] = new JsonObject

@@ -76,6 +76,8 @@ public abstract class EngineHost
         Reactive.Install();
         Rng.Init(Options.Seed ?? Environment.TickCount);
         DataFolder.Use(Options.DataDir);
+        // Before anything touches the folder's files: a second process on it stops here.
+        DataFolderLock.Acquire(DataFolder.Path);
         AssetIndex.Seal();
         Debug.SetFileSink(RotatingFileLog.Open(DataFolder.Path));
         Prefs.Load(DataFolder.Path);
@@ -154,26 +156,41 @@ public abstract class EngineHost
         AfterFrame(FramesRun);
     }
 
-    /// <summary>Start, play, stop; returns the process exit code.</summary>
+    /// <summary>Exit code of a run whose settings store could not be written at its end: progress was lost.</summary>
+    public const int UnsavedExitCode = 4;
+
+    /// <summary>
+    /// Start, play, stop; returns the process exit code: 0, or <see cref="UnsavedExitCode"/> (with a line on stderr)
+    /// when the last changes of the settings store could not be written.
+    /// </summary>
     public int Run()
     {
         try
         {
             Start();
             RunFrames();
-            return 0;
         }
         finally
         {
             Stop();
         }
+        if (Prefs.IsDirty && Prefs.SaveFailure is { } why)
+        {
+            Console.Error.WriteLine($"{Product.Prefix}progress of this run is NOT saved: {why}");
+            return UnsavedExitCode;
+        }
+        return 0;
     }
 
     public void Stop()
     {
         try
         {
-            Prefs.SaveIfDirty();
+            // The last chance to save: no waiting for the retry time of an earlier failure.
+            if (Prefs.IsDirty && Prefs.Folder is not null)
+            {
+                Prefs.Save();
+            }
             _bench?.Write(Game.BenchCounters);
         }
         catch (Exception e)
@@ -182,6 +199,7 @@ public abstract class EngineHost
         }
         Shutdown();
         Debug.SetFileSink(null);
+        DataFolderLock.Release();
     }
 
     /// <summary>

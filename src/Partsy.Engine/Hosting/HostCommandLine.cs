@@ -32,6 +32,15 @@ public static class HostCommandLine
                 }
                 return n;
             }
+            string Text(string what)
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v))
+                {
+                    throw new CommandLineException($"option {a} needs {what}, not an empty text");
+                }
+                return v;
+            }
             o = a switch
             {
                 "--window" => o with { Fullscreen = false },
@@ -39,16 +48,16 @@ public static class HostCommandLine
                 "--size" => ParseSize(o, Value()),
                 "--mute" => o with { Mute = true },
                 "--lang" => o with { Language = Value() },
-                "--data-dir" => o with { DataDir = Value() },
+                "--data-dir" => o with { DataDir = Text("a folder") },
                 "--headless" => o with { Headless = true },
                 "--frames" => o with { Frames = Number(1) },
                 "--seed" => o with { Seed = (int)Math.Clamp(Number(0), 0, int.MaxValue) },
-                "--screenshot-dir" => o with { ScreenshotDir = Value() },
+                "--screenshot-dir" => o with { ScreenshotDir = Text("a folder") },
                 "--screenshot-every" => o with { ScreenshotEvery = (int)Math.Min(Number(1), int.MaxValue) },
-                "--bench" => o with { BenchFile = Value() },
-                "--bench-baseline" => o with { BenchBaselineOut = Value() },
-                "--replay" => o with { ReplayFile = Value() },
-                "--scene" => o with { Scene = Value() },
+                "--bench" => o with { BenchFile = Text("a file") },
+                "--bench-baseline" => o with { BenchBaselineOut = Text("a file") },
+                "--replay" => o with { ReplayFile = Text("a file") },
+                "--scene" => o with { Scene = Text("a scene name") },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ when gameOption is not null && gameOption(a, Value) => o,
@@ -60,6 +69,49 @@ public static class HostCommandLine
             throw new CommandLineException("--bench-baseline and --replay go together");
         }
         return o;
+    }
+
+    /// <summary>
+    /// Checks at start that the files a run writes at its end (the bench's) can be written, so that a long run does
+    /// not find out at its last frame. A file that does not exist yet is created and removed again.
+    /// </summary>
+    public static void CheckOutputs(HostOptions o)
+    {
+        CheckWritable("--bench", o.BenchFile);
+        CheckWritable("--bench-baseline", o.BenchBaselineOut);
+    }
+
+    private static void CheckWritable(string option, string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                throw new IOException("it is a folder");
+            }
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            bool existed = File.Exists(full);
+            using (new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"option {option}: cannot write '{path}': {e.Message}");
+        }
     }
 
     private static HostOptions ParseSize(HostOptions o, string v)

@@ -78,6 +78,8 @@ public static class EventSystem
             }
         }
         Hits.Clear();
+        // A press beside every shape goes to the nearest collider that reaches that far (thin or small parts).
+        best ??= Physics2D.Physics2D.NearestWithinGrabMargin(new Vector2(w.X, w.Y), cam.UnitsPerPixel);
         return best?.GameObject;
     }
 
@@ -129,6 +131,11 @@ public static class EventSystem
 
         HandleEnterExit(hit);
 
+        // A press and a release in one frame are both delivered, in the order they happened: a quick tap is a click.
+        if (Pointer.ReleasedBeforePressed)
+        {
+            Release(hit);
+        }
         if (Pointer.Pressed)
         {
             Press(hit);
@@ -137,7 +144,7 @@ public static class EventSystem
         {
             ProcessDrag();
         }
-        if (Pointer.Released)
+        if (Pointer.Released && !Pointer.ReleasedBeforePressed)
         {
             Release(hit);
         }

@@ -8,6 +8,13 @@ public sealed class InputFrame
     public bool HasPointer;
     public Vector2 Pointer;
     public bool PointerHeld;
+
+    /// <summary>
+    /// The pointer button's changes since the last frame in the order they happened (true: went down, false: went up),
+    /// for sources that see them as events; a press and release between two frames is then a full click. Empty when
+    /// the source reports only <see cref="PointerHeld"/>.
+    /// </summary>
+    public readonly List<bool> PointerEdges = new();
     public float Wheel;
     public Vector3 Acceleration;
     public bool CloseRequested;
@@ -19,6 +26,7 @@ public sealed class InputFrame
     {
         Wheel = 0;
         CloseRequested = false;
+        PointerEdges.Clear();
         KeysPressed.Clear();
         KeysHeld.Clear();
     }

@@ -12,7 +12,7 @@ public sealed class InputScript : IInputSource
     private Vector2 _last;
     private bool _held;
 
-    public readonly record struct Step(Vector2 Position, bool Held, KeyCode Key = KeyCode.None, bool Close = false, KeyCode HeldKey = KeyCode.None);
+    public readonly record struct Step(Vector2 Position, bool Held, KeyCode Key = KeyCode.None, bool Close = false, KeyCode HeldKey = KeyCode.None, bool Click = false);
 
     public int Pending => _steps.Count;
     public bool Idle => _steps.Count == 0;
@@ -35,6 +35,14 @@ public sealed class InputScript : IInputSource
         Hold(at, false, 1);
         Hold(at, true, heldFrames);
         Hold(at, false, 2);
+    }
+
+    /// <summary>A press and its release that both land between two frames, like a touchpad's tap-to-click.</summary>
+    public void OneFrameClick(Vector2 at)
+    {
+        Hold(at, false, 1);
+        _steps.Enqueue(new Step(at, false, Click: true));
+        Hold(at, false, 1);
     }
 
     /// <summary>Press at one point, move in a straight line over some frames, release at the end.</summary>
@@ -73,6 +81,11 @@ public sealed class InputScript : IInputSource
         frame.HasPointer = true;
         frame.Pointer = s.Position;
         frame.PointerHeld = s.Held;
+        if (s.Click)
+        {
+            frame.PointerEdges.Add(true);
+            frame.PointerEdges.Add(false);
+        }
         if (s.Key != KeyCode.None)
         {
             frame.KeysPressed.Add(s.Key);

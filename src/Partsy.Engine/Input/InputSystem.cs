@@ -14,6 +14,7 @@ public static class InputSystem
         {
             // A scene change under way takes no taps or drags: a held pointer counts as let go.
             frame.PointerHeld = false;
+            frame.PointerEdges.Clear();
             frame.Wheel = 0;
         }
         Last = frame;

@@ -32,6 +32,12 @@ public static class Pointer
     /// <summary>True on the frame the pointer went up.</summary>
     public static bool Released { get; private set; }
 
+    /// <summary>
+    /// True when this frame's release came before its press (the pointer was let go and pressed again between two
+    /// frames): the old press ends before the new one begins.
+    /// </summary>
+    public static bool ReleasedBeforePressed { get; private set; }
+
     /// <summary>Touches on the screen: 1 while the pointer is held, else 0.</summary>
     public static int TouchCount => Held ? 1 : 0;
 
@@ -69,8 +75,7 @@ public static class Pointer
         Delta = HasPosition && frame.HasPointer ? pos - Position : Vector2.Zero;
         HasPosition |= frame.HasPointer;
         Position = pos;
-        Pressed = held && !Held;
-        Released = !held && Held;
+        FoldEdges(frame, held);
         Held = held;
         Wheel = frame.Wheel;
         if (Pressed)
@@ -79,8 +84,47 @@ public static class Pointer
         }
     }
 
+    /// <summary>
+    /// Derives the frame's press and release from the button's reported changes, then from the change of its state, so
+    /// that a press and release between two frames still count as both.
+    /// </summary>
+    private static void FoldEdges(InputFrame frame, bool held)
+    {
+        bool down = Held;
+        bool pressed = false, released = false, releasedFirst = false;
+        if (frame.HasPointer)
+        {
+            foreach (var edge in frame.PointerEdges)
+            {
+                if (edge && !down)
+                {
+                    pressed = true;
+                    releasedFirst = released;
+                }
+                else if (!edge && down)
+                {
+                    released = true;
+                }
+                down = edge;
+            }
+        }
+        if (held && !down)
+        {
+            releasedFirst = released || releasedFirst;
+            pressed = true;
+        }
+        else if (!held && down)
+        {
+            released = true;
+        }
+        Pressed = pressed;
+        Released = released;
+        ReleasedBeforePressed = pressed && released && releasedFirst;
+    }
+
     internal static void Reset()
     {
+        ReleasedBeforePressed = false;
         HasPosition = false;
         Position = Vector2.Zero;
         Delta = Vector2.Zero;

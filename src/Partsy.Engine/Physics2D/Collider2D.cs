@@ -13,6 +13,13 @@ public abstract class Collider2D : Behaviour
     /// <summary>Marks the collider as a trigger; point tests and pointer events treat triggers like any other area.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// How far beside its shape, in screen pixels, a press still reaches this collider when it hits no shape at all
+    /// (0: only the shape). The nearest such collider takes the press, so a generous reach never takes a press from
+    /// a neighbour that lies closer.
+    /// </summary>
+    public float GrabMargin { get; set; }
+
     /// <summary>Shift of the shape in local units.</summary>
     public Vector2 Offset { get; set; }
 
@@ -25,6 +32,27 @@ public abstract class Collider2D : Behaviour
         }
         var local = Transform.InverseTransformPoint(worldPoint) - Offset;
         return ContainsLocal(local);
+    }
+
+    /// <summary>World distance from the point to the shape: 0 inside, else to its outline through the object's scale.</summary>
+    public float Distance(Vector2 worldPoint)
+    {
+        var local = Transform.InverseTransformPoint(worldPoint) - Offset;
+        if (ContainsLocal(local))
+        {
+            return 0;
+        }
+        var scale = Transform.LossyScale;
+        return LocalDistance(local) * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+    }
+
+    /// <summary>Distance in local space from a point outside the shape to its outline; the box's by default.</summary>
+    protected virtual float LocalDistance(Vector2 local)
+    {
+        var b = LocalBounds;
+        float dx = MathF.Max(0, MathF.Max(b.XMin - local.X, local.X - b.XMax));
+        float dy = MathF.Max(0, MathF.Max(b.YMin - local.Y, local.Y - b.YMax));
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 
     /// <summary>The world-space axis-aligned box around the shape.</summary>

@@ -25,6 +25,38 @@ public static class Physics2D
         return results.Count;
     }
 
+    /// <summary>
+    /// The live collider with a grab margin whose shape lies nearest to the point within that margin (screen pixels
+    /// of <paramref name="unitsPerPixel"/> world units each), or null. For presses that hit no shape.
+    /// </summary>
+    public static Collider2D? NearestWithinGrabMargin(Vector2 worldPoint, float unitsPerPixel)
+    {
+        var list = Live();
+        Collider2D? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.GrabMargin <= 0 || !c.IsActiveAndEnabled || c.IsDestroyed)
+            {
+                continue;
+            }
+            float reach = c.GrabMargin * unitsPerPixel;
+            var b = c.Bounds;
+            if (worldPoint.X < b.XMin - reach || worldPoint.X > b.XMax + reach || worldPoint.Y < b.YMin - reach || worldPoint.Y > b.YMax + reach)
+            {
+                continue;
+            }
+            float d = c.Distance(worldPoint);
+            if (d <= reach && d < bestD)
+            {
+                bestD = d;
+                best = c;
+            }
+        }
+        return best;
+    }
+
     /// <summary>The first live collider containing the point, or null.</summary>
     public static Collider2D? OverlapPoint(Vector2 worldPoint)
     {

@@ -98,6 +98,16 @@ public sealed class PolygonCollider2D : Collider2D
         return inside;
     }
 
+    protected override float LocalDistance(Vector2 local)
+    {
+        float best = float.PositiveInfinity;
+        foreach (var path in _paths)
+        {
+            best = MathF.Min(best, PolygonMath.DistanceToOutline(path, local));
+        }
+        return best;
+    }
+
     protected override Rect LocalBounds
     {
         get

@@ -38,6 +38,26 @@ public static class PolygonMath
         return inside;
     }
 
+    /// <summary>The distance from the point to the nearest edge of the closed polygon; infinity without edges.</summary>
+    public static float DistanceToOutline(ReadOnlySpan<Vector2> poly, Vector2 p)
+    {
+        int n = poly.Length;
+        float best = float.PositiveInfinity;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            best = MathF.Min(best, DistanceToSegment(poly[j], poly[i], p));
+        }
+        return best;
+    }
+
+    public static float DistanceToSegment(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     public static Rect BoundsOf(ReadOnlySpan<Vector2> points)
     {
         if (points.Length == 0)

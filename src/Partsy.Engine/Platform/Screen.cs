@@ -10,4 +10,17 @@ public static class Screen
         get => Mode.Fullscreen;
         set => Mode.Fullscreen = value;
     }
+
+    /// <summary>See <see cref="IWindowMode.KeepInFront"/>: the child lock's hold on the window.</summary>
+    public static bool KeepInFront
+    {
+        get => Mode.KeepInFront;
+        set
+        {
+            if (Mode.KeepInFront != value)
+            {
+                Mode.KeepInFront = value;
+            }
+        }
+    }
 }

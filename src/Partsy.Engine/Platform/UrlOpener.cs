@@ -4,10 +4,17 @@ namespace Partsy.Engine.Platform;
 
 /// <summary>
 /// Opens links with the system. Only absolute http, https, mailto and market links pass; anything else (file:,
-/// javascript:, relative or malformed links, text with control characters or white space) is refused with a log line.
+/// javascript:, relative or malformed links, text with control characters or white space, links longer than
+/// <see cref="MaxLength"/>) is refused with a log line that quotes at most the start of the link.
 /// </summary>
 public static class UrlOpener
 {
+    /// <summary>The longest link opened: far above any store or mail link, well below what browsers choke on.</summary>
+    public const int MaxLength = 2048;
+
+    /// <summary>How much of a refused link the log line quotes.</summary>
+    public const int LoggedLength = 120;
+
     /// <summary>Who opens the links; the host installs a <see cref="RecordingUrlLauncher"/> for headless runs.</summary>
     public static IUrlLauncher Launcher { get; set; } = new SystemUrlLauncher();
 
@@ -31,6 +38,10 @@ public static class UrlOpener
         if (string.IsNullOrWhiteSpace(url))
         {
             return "empty";
+        }
+        if (url.Length > MaxLength)
+        {
+            return $"it is {url.Length} characters long, more than {MaxLength}";
         }
         foreach (char c in url)
         {
@@ -72,7 +83,8 @@ public static class UrlOpener
         {
             return "";
         }
-        var chars = url.ToCharArray();
+        bool cut = url.Length > LoggedLength;
+        var chars = (cut ? url[..LoggedLength] : url).ToCharArray();
         for (int i = 0; i < chars.Length; i++)
         {
             if (char.IsControl(chars[i]))
@@ -80,6 +92,6 @@ public static class UrlOpener
                 chars[i] = '?';
             }
         }
-        return new string(chars);
+        return cut ? new string(chars) + "…" : new string(chars);
     }
 }

@@ -42,6 +42,17 @@ public static class Renderer
 
         Graphics.BeginFrame(hasCamera ? camera!.Background : ClearColor);
         LastWorldCount = 0;
+        LastScreenCount = 0;
+        // Under the opaque cover of a scene change nothing of the scene shows: drawing it would only make the
+        // change's frames slower and the change longer.
+        if (Scenes.CoverOpaque)
+        {
+            UI.Overlay.RunFrame();
+            SceneCover.Draw(width, height);
+            DiagnosticsOverlay.Render(Context);
+            Graphics.EndFrame();
+            return;
+        }
         if (hasCamera)
         {
             Context.Begin(width, height, camera);

@@ -52,6 +52,15 @@ public static class Scenes
     /// <summary>Opacity of the cover this frame (0 when no change is under way).</summary>
     public static float CoverAlpha => _load?.CoverAlpha ?? 0f;
 
+    /// <summary>True while the cover of a scene change hides the whole screen.</summary>
+    public static bool CoverOpaque => CoverAlpha >= 1f && CoverColor.A >= 1f;
+
+    /// <summary>
+    /// The main-thread time a frame may give a scene change while its cover hides the screen: nothing moves then but
+    /// the progress bar, so the change goes on in far fewer frames.
+    /// </summary>
+    public static double CoveredFrameBudgetMs { get; set; } = 12;
+
     /// <summary>How far the change under way has come (0..1).</summary>
     public static float LoadProgress => _load?.Progress ?? 1f;
 
@@ -124,7 +133,7 @@ public static class Scenes
             }
             _load = new SceneLoad(name);
         }
-        _load.Step(FrameBudgetMs, Time.UnscaledDeltaTime);
+        _load.Step(CoverOpaque ? Math.Max(FrameBudgetMs, CoveredFrameBudgetMs) : FrameBudgetMs, Time.UnscaledDeltaTime);
         if (_load.Current == SceneLoad.Phase.Done)
         {
             var done = _load;
@@ -212,6 +221,7 @@ public static class Scenes
         Loaded = null;
         SpreadLoads = false;
         FrameBudgetMs = 1;
+        CoveredFrameBudgetMs = 12;
         World.Current.SceneFrozen = false;
     }
 }

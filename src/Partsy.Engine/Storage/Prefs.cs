@@ -10,12 +10,16 @@ namespace Partsy.Engine.Storage;
 /// Kept in <c>prefs.json</c> in the data folder as {"int":{…},"float":{…},"string":{…}} so a key's type survives;
 /// a key read as another type than it was set gives the default. Setters only mark the store dirty;
 /// <see cref="Save"/> writes at once and the host calls <see cref="SaveIfDirty"/> after every frame and at exit.
-/// Writes are atomic (temp file, flush to disk, rename); an unreadable file is moved aside and the store starts empty.
+/// Writes are atomic (temp file, flush to disk, rename), and the file they replace is kept as <c>prefs.json.bak</c>, the
+/// previous generation. Reading forgives what a trusted store should (see <see cref="Load"/>).
 /// Until <see cref="Load"/> names a folder the store lives in memory only. Main thread only.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The previous good file, read when the main one is damaged or missing.</summary>
+    public const string BackupFileName = "prefs.json.bak";
 
     /// <summary>How long a failed save waits before <see cref="SaveIfDirty"/> tries again.</summary>
     private const long RetryMilliseconds = 5000;
@@ -23,16 +27,20 @@ public static class Prefs
     private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
 
     private static string? _folder;
     private static bool _dirty;
     private static long _retryAt;
     private static bool _warnedInMemory;
+
+    /// <summary>The bytes of the main file as they are on disk, when they are known to be good.</summary>
+    private static byte[]? _onDisk;
+
+    /// <summary>Why the main file must not be written over this run (it could not be read), or null.</summary>
+    private static string? _unwritable;
+
+    /// <summary>Why the last save failed, or null once a save has succeeded.</summary>
+    private static string? _failure;
 
     /// <summary>The folder of the file, or null while the store is in memory only.</summary>
     public static string? Folder => _folder;
@@ -41,6 +49,9 @@ public static class Prefs
 
     /// <summary>True when a change has not been written yet.</summary>
     public static bool IsDirty => _dirty;
+
+    /// <summary>Why progress is not being saved (the last save failed, or the file may not be written over), or null.</summary>
+    public static string? SaveFailure => _failure ?? _unwritable;
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -137,11 +148,16 @@ public static class Prefs
         _dirty = false;
         _retryAt = 0;
         _warnedInMemory = false;
+        _onDisk = null;
+        _unwritable = null;
+        _failure = null;
     }
 
     /// <summary>
     /// Replaces the store with the file in <paramref name="folder"/>. A missing folder or file gives an empty store;
-    /// a leftover temp file of an interrupted save is removed; an unreadable file is moved aside and logged.
+    /// leftover temp files of interrupted saves are removed. A damaged file gives every value that can still be read,
+    /// over the previous generation's values, and is moved aside; a file that cannot be read at all (permissions) is
+    /// left in place and never written over, and the run goes on with the previous generation.
     /// </summary>
     public static void Load(string folder)
     {
@@ -149,35 +165,48 @@ public static class Prefs
         Reset();
         _folder = folder;
         string path = Path.Combine(folder, FileName);
-        string tmp = AtomicFile.TempPathOf(path);
-        if (File.Exists(tmp))
+        string backupPath = Path.Combine(folder, BackupFileName);
+        foreach (var tmp in AtomicFile.LeftoversOf(path).Concat(AtomicFile.LeftoversOf(backupPath)))
         {
             Debug.LogWarning($"prefs: removing '{tmp}' left by an interrupted save");
             AtomicFile.TryDelete(tmp);
         }
-        if (!File.Exists(path))
+        var main = ReadFile(path, out var unreadable);
+        if (main is { IsSound: true })
         {
+            Apply(main.Entries);
+            _dirty = false;
             return;
         }
-        string? problem;
-        try
+        var backup = ReadFile(backupPath, out _);
+        if (backup is not null)
         {
-            problem = Read(File.ReadAllBytes(path));
+            Apply(backup.Entries);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string fromBackup = backup is null ? "" : $"{backup.Entries.Count} value(s) of the previous copy '{backupPath}'";
+        if (unreadable is not null)
         {
-            problem = e.Message;
+            _unwritable = $"'{path}' cannot be read ({unreadable}) and is not written over";
+            Debug.LogError($"prefs: {_unwritable}; running with " + (backup is null ? "defaults" : fromBackup) + "; nothing is saved");
+            _dirty = false;
+            return;
         }
-        _dirty = false;
-        if (problem is not null)
+        if (main is null)
         {
-            Ints.Clear();
-            Floats.Clear();
-            Strings.Clear();
-            string? aside = MoveAside(path);
-            Debug.LogError($"prefs: '{path}' is unreadable ({problem}); "
-                           + (aside is null ? "starting with defaults" : $"moved to '{aside}', starting with defaults"));
+            // No main file: a first run, or the file was removed; the previous copy (if any) becomes the file again.
+            _dirty = backup is not null;
+            if (backup is not null)
+            {
+                Debug.LogWarning($"prefs: '{path}' is missing; using {fromBackup}");
+            }
+            return;
         }
+        Apply(main.Entries);
+        string? aside = MoveAside(path);
+        Debug.LogError($"prefs: '{path}' is damaged ({main.Problem}); {main.Entries.Count} value(s) salvaged from it"
+                       + (backup is null ? "" : " over " + fromBackup)
+                       + (aside is null ? "" : $"; the damaged file is kept as '{aside}'"));
+        _dirty = true;
     }
 
     /// <summary>Writes the store at once; false (logged) when it cannot or while it lives in memory only.</summary>
@@ -193,17 +222,36 @@ public static class Prefs
             }
             return false;
         }
+        if (_unwritable is not null)
+        {
+            _failure = _unwritable;
+            _retryAt = long.MaxValue;
+            return false;
+        }
         try
         {
-            AtomicFile.Write(path, Serialize());
+            var bytes = Serialize();
+            // The file on disk is good (read whole or written by this run): it becomes the previous generation.
+            if (_onDisk is not null && File.Exists(path))
+            {
+                KeepBackup(_onDisk);
+            }
+            AtomicFile.Write(path, bytes);
+            _onDisk = bytes;
             _dirty = false;
             _retryAt = 0;
+            if (_failure is not null)
+            {
+                Debug.Log($"prefs: '{path}' is written again");
+                _failure = null;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _retryAt = Environment.TickCount64 + RetryMilliseconds;
-            Debug.LogError($"prefs: cannot write '{path}': {e.Message}");
+            _failure = $"cannot write '{path}': {e.Message}";
+            Debug.LogError("prefs: " + _failure);
             return false;
         }
     }
@@ -256,67 +304,65 @@ public static class Prefs
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
-    private static string? Read(byte[] bytes)
+    /// <summary>The file's content; null when it does not exist or cannot be read (then <paramref name="unreadable"/> says why).</summary>
+    private static PrefsFileContent? ReadFile(string path, out string? unreadable)
     {
-        JsonDocument doc;
+        unreadable = null;
         try
         {
-            doc = JsonDocument.Parse(bytes, ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            return e.Message;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (!File.Exists(path))
             {
-                return $"the root is {root.ValueKind}, not an object";
+                return null;
             }
-            foreach (var section in root.EnumerateObject())
+            var bytes = File.ReadAllBytes(path);
+            var content = PrefsFileReader.Read(bytes);
+            foreach (var skipped in content.Skipped)
             {
-                if (section.Name is not ("int" or "float" or "string"))
-                {
-                    continue;
-                }
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    return $"the section '{section.Name}' is {section.Value.ValueKind}, not an object";
-                }
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    if (!ReadEntry(section.Name, entry))
-                    {
-                        Debug.LogWarning($"prefs: skipping '{entry.Name}': {entry.Value.ValueKind} is not a valid {section.Name}");
-                    }
-                }
+                Debug.LogWarning("prefs: skipping " + skipped);
             }
+            if (content.IsSound && path == FilePath)
+            {
+                _onDisk = bytes;
+            }
+            return content;
         }
-        return null;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unreadable = e.Message;
+            return null;
+        }
     }
 
-    private static bool ReadEntry(string type, JsonProperty entry)
+    private static void Apply(IReadOnlyList<PrefsEntry> entries)
     {
-        var v = entry.Value;
-        switch (type)
+        foreach (var e in entries)
         {
-            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
-                SetInt(entry.Name, i);
-                return true;
-            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f):
-                SetFloat(entry.Name, f);
-                return true;
-            case "float" when v.ValueKind == JsonValueKind.String
-                              && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float g):
-                SetFloat(entry.Name, g);
-                return true;
-            case "string" when v.ValueKind == JsonValueKind.String:
-                SetString(entry.Name, v.GetString());
-                return true;
-            default:
-                return false;
+            switch (e.Type)
+            {
+                case PrefsType.Int:
+                    SetInt(e.Key, e.Int);
+                    break;
+                case PrefsType.Float:
+                    SetFloat(e.Key, e.Float);
+                    break;
+                default:
+                    SetString(e.Key, e.Text);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Writes the last good file as the previous generation; a failure only costs that copy.</summary>
+    private static void KeepBackup(byte[] good)
+    {
+        string backup = Path.Combine(_folder!, BackupFileName);
+        try
+        {
+            AtomicFile.Write(backup, good);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"prefs: cannot keep the previous copy '{backup}': {e.Message}");
         }
     }
 

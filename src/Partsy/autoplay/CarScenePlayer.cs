@@ -35,8 +35,7 @@ public sealed class CarScenePlayer : IScenePlayer
         {
             // Admire the car, then tap the dark background beside it (the car itself sits in the middle).
             ctx.Wait(Rng.Range(70, 120));
-            var size = AutoplayContext.ScreenSize;
-            ctx.Script.Tap(new Vector2(size.X * Rng.Range(0.08f, 0.2f), size.Y * Rng.Range(0.2f, 0.8f)));
+            ctx.Script.Tap(BackgroundBesideTheCar());
             ctx.Wait(45);
             return;
         }
@@ -69,6 +68,28 @@ public sealed class CarScenePlayer : IScenePlayer
         }
         ctx.Wait(Rng.Range(30, 60));
     }
+
+    /// <summary>A point on the dark background left of the car that no button covers (the other-game button stands there too).</summary>
+    private static Vector2 BackgroundBesideTheCar()
+    {
+        var size = AutoplayContext.ScreenSize;
+        // The tint that sends the car back is itself a button over the whole screen: only smaller ones are avoided.
+        var buttons = GameObject.FindObjectsOfType<Button>()
+            .Where(b => b.Transform is RectTransform rt && rt.ScreenRect.Width * rt.ScreenRect.Height < 0.5f * size.X * size.Y)
+            .ToList();
+        var point = Vector2.Zero;
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            point = new Vector2(size.X * Rng.Range(0.04f, 0.2f), size.Y * Rng.Range(0.15f, 0.85f));
+            if (!buttons.Any(b => b.Transform is RectTransform rt && Inflated(rt.ScreenRect, 16).Contains(point)))
+            {
+                break;
+            }
+        }
+        return point;
+    }
+
+    private static Rect Inflated(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private static bool TapVisibleCar(AutoplayContext ctx, CarSceneController garage)
     {

@@ -5,6 +5,7 @@ using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
+using Partsy.Menus;
 
 namespace Partsy.PrizeCars;
 
@@ -17,7 +18,8 @@ public sealed class CarSceneController : Behaviour
     public RectTransform? _topLine;
     public RectTransform? _bottomLine;
     public GarageProgress? _progressPane;
-    public float _minSecLoad = 2f;
+    /// <summary>Seconds the cars may take to load before the loading pane shows; a quick load shows none.</summary>
+    public float _showPaneAfter = 0.4f;
     public Button? _close;
     public Button? _leftBtn;
     public Button? _rightBtn;
@@ -51,11 +53,20 @@ public sealed class CarSceneController : Behaviour
         _canvasWidth = MathF.Round(Graphics.Backend.ScreenWidth / CanvasToScreen()) - 1;
         _marginX = _canvasWidth * 0.5f;
         _close?.OnClick.AddListener(Close);
-        _progressPane?.Show(true);
+        _progressPane?.Show(false);
         _start = Time.GameTime;
         var saves = GameController.PlayerData.CarSaves;
         StartCoroutine(GameController.Data.CarData.LoadCars(saves.CarsInfo, Progress, Layout));
         AdsController.TryShowInterstitial();
+    }
+
+    /// <summary>The loading pane comes up only when the cars take longer than a moment.</summary>
+    protected override void Update()
+    {
+        if (!Loaded && _progressPane is not null && !_progressPane.GameObject.ActiveSelf && Time.GameTime - _start >= _showPaneAfter)
+        {
+            _progressPane.Show(true);
+        }
     }
 
     protected override void OnDestroy()
@@ -66,7 +77,11 @@ public sealed class CarSceneController : Behaviour
         }
     }
 
-    public void Close() => Scenes.Load(SceneNames.PacksScene);
+    public void Close()
+    {
+        PacksSceneController.ReturnFromGarage();
+        Scenes.Load(SceneNames.PacksScene);
+    }
 
     private void Progress(int done, int all) => _progressPane?.Percent(done / (float)all);
 
@@ -103,15 +118,7 @@ public sealed class CarSceneController : Behaviour
             _pageController?.MoveToLastPage();
             _showLastCar = false;
         }
-        float passed = Time.GameTime - _start;
-        if (passed < _minSecLoad)
-        {
-            _progressPane?.Show(false, _minSecLoad - passed);
-        }
-        else
-        {
-            _progressPane?.Show(false);
-        }
+        _progressPane?.Show(false);
         Loaded = true;
     }
 

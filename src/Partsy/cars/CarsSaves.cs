@@ -23,21 +23,24 @@ public sealed class CarsSaves
 
     public CarInfo[] CarsInfo => _carsInfo;
 
-    /// <summary>Appends the cars in order behind the saved ones and writes the list.</summary>
-    public void AddNew(params CarInfo[] carInfo)
+    /// <summary>Appends the cars in order behind the saved ones and writes the list; true once it is on disk.</summary>
+    public bool AddNew(params CarInfo[] carInfo)
     {
         var all = new CarInfo[_carsInfo.Length + carInfo.Length];
         _carsInfo.CopyTo(all, 0);
         carInfo.CopyTo(all, _carsInfo.Length);
         _carsInfo = all;
-        Save();
+        return Save();
     }
 
-    /// <summary>Writes the saved form under "p_Cars" and the settings file at once (an atomic write).</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the saved form under "p_Cars" and the settings file at once (an atomic write); false when the file
+    /// could not be written (the store retries and the cars stay in the garage meanwhile).
+    /// </summary>
+    public bool Save()
     {
         Prefs.SetString(_carsName, ToJson(_carsInfo));
-        Prefs.Save();
+        return Prefs.Save();
     }
 
     public void ClearSaves()
@@ -46,7 +49,10 @@ public sealed class CarsSaves
         _carsInfo = [];
     }
 
-    /// <summary>Loads the list from "p_Cars"; a missing or empty text leaves it empty.</summary>
+    /// <summary>
+    /// Loads the list from "p_Cars"; a missing or empty text leaves it empty. Parts out of the catalogue's ranges are
+    /// clamped (<see cref="SavedCarCheck"/>).
+    /// </summary>
     public void Ini()
     {
         var text = Prefs.GetString(_carsName, "");
@@ -59,7 +65,7 @@ public sealed class CarsSaves
         {
             KeepAside(text, problem, cars.Length);
         }
-        _carsInfo = cars;
+        _carsInfo = SavedCarCheck.FitAll(cars, Core.GameController.Data.CarData);
     }
 
     /// <summary>The saved form of a list of cars.</summary>

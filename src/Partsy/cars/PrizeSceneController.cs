@@ -7,6 +7,7 @@ using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 using R3;
@@ -49,6 +50,9 @@ public sealed class PrizeSceneController : Behaviour
     public float secShowCar = 4f;
     public float _waitHandHelp = 10f;
     public GameObject? _handHelp;
+
+    /// <summary>The waiting gift's gentle rocking, stopped when the box opens.</summary>
+    public Partsy.Animation.Sway? _idleSway;
     public float _lastClick;
 
     private Routine? _waitHelp;
@@ -84,9 +88,18 @@ public sealed class PrizeSceneController : Behaviour
         var data = GameController.Data.CarData;
         var saves = GameController.PlayerData.CarSaves;
         var car = data.CreateNewCar(saves.CarsInfo);
-        saves.AddNew(car);
+        bool saved = saves.AddNew(car);
         GameCounters.Add("cars_won");
-        Debug.Log("prize car " + car);
+        if (saved)
+        {
+            // The line says the car is on disk: the reliability suite counts these against the saved list.
+            Debug.Log($"prize car {car} saved ({saves.CarsInfo.Length} in the garage)");
+        }
+        else
+        {
+            GameCounters.Add("cars_unsaved");
+            Debug.LogWarning($"prize car {car} is not saved yet: {Prefs.SaveFailure}");
+        }
         // The car is built before the scene's first frame, so it is there when the gift opens.
         Scenes.BeforeFirstFrame(data.LoadCars([car], null, cars =>
         {
@@ -116,7 +129,15 @@ public sealed class PrizeSceneController : Behaviour
         Debug.Log("StartFrameAnim");
     }
 
-    private void OnOpenPrizeAnim() => AudioController.PlaySound(_showCarSound, 1);
+    private void OnOpenPrizeAnim()
+    {
+        AudioController.PlaySound(_showCarSound, 1);
+        // The car comes out straight: the waiting gift's rocking ends here.
+        if (_idleSway is not null)
+        {
+            _idleSway.Enabled = false;
+        }
+    }
 
     private void OnEndOpenAnim()
     {

@@ -23,6 +23,11 @@ public sealed class GameController
         _data = data;
     }
 
+    private const string DataSource = pathToData + ".json";
+
+    /// <summary>The pictures that cannot be played, found on the thread pool; null once taken out of the data.</summary>
+    private static Task<Dictionary<(string, string), string>>? _pictureCheck;
+
     public static Data Data
     {
         get
@@ -30,6 +35,12 @@ public sealed class GameController
             if (_instance is null)
             {
                 Ini();
+            }
+            if (_pictureCheck is { IsCompleted: true } check)
+            {
+                _pictureCheck = null;
+                var bad = check.GetAwaiter().GetResult();
+                DataCheck.Clean(_instance!._data, DataSource, (pack, item) => bad.GetValueOrDefault((pack, item)));
             }
             return _instance!._data;
         }
@@ -63,6 +74,10 @@ public sealed class GameController
             Debug.LogError("the data asset 'Data' could not be loaded; starting with no packs");
             data = new Data();
         }
+        // What costs nothing is checked now; the pictures' templates are read on the thread pool and the ones that
+        // cannot be played leave the data on the first read of it after that (see Data).
+        DataCheck.Clean(data, DataSource, Gameplay.PictureCheck.MissingFile);
+        _pictureCheck = DataCheck.CheckPicturesAhead(data, Gameplay.PictureCheck.ProblemOfFile);
         _instance = new GameController(data);
         RegisterAdHooks();
         Created?.Invoke(_instance);
@@ -98,5 +113,9 @@ public sealed class GameController
         Created?.Invoke(_instance);
     }
 
-    internal static void Reset() => _instance = null;
+    internal static void Reset()
+    {
+        _instance = null;
+        _pictureCheck = null;
+    }
 }

@@ -42,9 +42,26 @@ public sealed class BalloonsControler : Behaviour
         }
     }
 
+    /// <summary>
+    /// The picture has gone: the balloons still in the sky rise <paramref name="factor"/> times faster and the ones
+    /// not yet launched follow quickly, so the celebration ends without a stretch of empty sky.
+    /// </summary>
+    public void Hurry(float factor)
+    {
+        _hurry = factor;
+        foreach (var b in GetComponentsInChildren<Baloon>())
+        {
+            if (b.IsMoving)
+            {
+                b.Hurry(factor);
+            }
+        }
+    }
+
+    private float _hurry = 1;
+
     private IEnumerator Launch()
     {
-        var wait = new WaitForSeconds(deltaSec);
         for (int i = 0; i < count; i++)
         {
             if (_paloonPrefab is null || _baloonsSprites.Length == 0)
@@ -56,7 +73,8 @@ public sealed class BalloonsControler : Behaviour
             int a = Rng.Range(0, _baloonsSprites.Length);
             var colors = new[] { ColorAt(2 * a), ColorAt(2 * a + 1) };
             b.Ini(_baloonsSprites[a], colors, i);
-            yield return wait;
+            b.Hurry(_hurry);
+            yield return new WaitForSeconds(deltaSec / _hurry);
         }
     }
 

@@ -39,6 +39,9 @@ public sealed class Baloon : Behaviour
 
     public bool IsMoving => _isMove;
 
+    /// <summary>Makes the balloon rise <paramref name="factor"/> times faster from now on.</summary>
+    public void Hurry(float factor) => _speed *= factor;
+
     public void Ini(Sprite sprite, Color[] colors, int order)
     {
         var sr = _spriteRender!;
@@ -78,7 +81,9 @@ public sealed class Baloon : Behaviour
             return;
         }
         var p = Transform.Position;
-        if (p.Y - _heightBaloon > heightHaf)
+        // Gone as soon as the whole balloon has risen past the top edge: nobody waits for a balloon no one sees.
+        float bottom = _spriteRender is { Sprite: not null } sr ? sr.Bounds.YMin : p.Y - _heightBaloon;
+        if (bottom > heightHaf + (Camera.Main?.Transform.Position.Y ?? 0))
         {
             _isMove = false;
             Destroy(GameObject);
@@ -90,7 +95,7 @@ public sealed class Baloon : Behaviour
 
     protected override void Update()
     {
-        if (!_isMove || !Pointer.Held || !Pointer.TryGetWorldPosition(out var w))
+        if (!_isMove || !(Pointer.Held || Pointer.Pressed) || !Pointer.TryGetWorldPosition(out var w))
         {
             return;
         }

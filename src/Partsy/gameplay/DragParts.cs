@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Partsy.Engine.Physics2D;
+using Partsy.Engine.Platform;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Timing;
 
@@ -23,6 +25,27 @@ public sealed class DragParts : DragAndDrop
 
     /// <summary>True while a glide runs.</summary>
     public bool IsMoving => moveCorout is not null && !moveCorout.Finished;
+
+    /// <summary>How far beside its outline a loose part can be grabbed: half of a child's fingertip (about 9 mm).</summary>
+    public const float GrabReachMillimetres = 4.5f;
+
+    /// <summary>The grab reach in screen pixels at the screen's density.</summary>
+    public static float GrabReachPixels => GrabReachMillimetres / 25.4f * SystemInfo.Dpi;
+
+    // A loose part takes presses a little beside its outline, so thin shapes, holes and small wheels can be grabbed
+    // where a child aims; a placed part (this behaviour disabled) takes none.
+    protected override void OnEnable() => SetGrabMargin(GrabReachPixels);
+
+    protected override void OnDisable() => SetGrabMargin(0);
+
+    private void SetGrabMargin(float pixels)
+    {
+        var collider = GetComponent<Collider2D>();
+        if (collider is not null)
+        {
+            collider.GrabMargin = pixels;
+        }
+    }
 
     public void Ini(Vector2 startPart, FinishPartZone[] endPart, float minDist)
     {

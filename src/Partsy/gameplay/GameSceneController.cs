@@ -5,8 +5,11 @@ using Partsy.Audio;
 using Partsy.Core;
 using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Maths;
+using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
+using Partsy.Engine.Timing;
 using Partsy.Engine.UI;
 using R3;
 
@@ -34,6 +37,12 @@ public sealed class GameSceneController : Behaviour
 
     public ItemObj? Item { get; private set; }
 
+    /// <summary>Seconds a new window size must hold before the loose parts are laid out again for it.</summary>
+    public const float ResizeSettle = 0.2f;
+
+    private (int Width, int Height) _screen;
+    private float _resizeWait = -1;
+
     protected override void Start()
     {
         if (GameController.PlayerData.ForbidBannerPack)
@@ -60,14 +69,90 @@ public sealed class GameSceneController : Behaviour
             yield break;
         }
         Item = item;
-        if (_banner is not null)
-        {
-            item.IgnoreZones([_banner.AdmobBannerWorldSize()]);
-        }
+        item.IgnoreZones(KeepFree());
+        _screen = (Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
         _helpHandController?.Ini(item);
         item.OnEndGame += OnEndGame;
         _itemAnim = item.GameObject.GetComponents<IItemAnim>().ToArray();
         _baloons?.AddOnDestroyLastBaloon(OnDestroyLastBalloon);
+    }
+
+    /// <summary>How much faster the balloons rise once the finished picture has left the screen.</summary>
+    public const float BalloonHurry = 3f;
+
+    /// <summary>Seconds after the finish when the balloons hurry even if the picture stays on the screen.</summary>
+    public const float HurryAfter = 9f;
+
+    private float _finishedAt = -1;
+
+    private void HurryBalloonsOncePictureHasGone()
+    {
+        if (_finishedAt < 0 || _baloons is null)
+        {
+            return;
+        }
+        if (Time.GameTime - _finishedAt < HurryAfter && PictureOnScreen())
+        {
+            return;
+        }
+        _finishedAt = -1;
+        _baloons.Hurry(BalloonHurry);
+    }
+
+    /// <summary>True while any part of the finished picture still shows.</summary>
+    private bool PictureOnScreen()
+    {
+        var cam = Camera.Main;
+        var picture = Item?.Transform.Find(ItemTemplates.PictureNode);
+        if (cam is null || picture is null)
+        {
+            return false;
+        }
+        var view = cam.WorldRect;
+        foreach (var sr in picture.GameObject.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (sr.Enabled && sr.Sprite is not null && sr.Bounds.Overlaps(view))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The rectangles the scatter must leave free: the banner strip.</summary>
+    private Rect[] KeepFree() => _banner is null ? [] : [_banner.AdmobBannerWorldSize()];
+
+    /// <summary>
+    /// After the window has changed size (an edge dragged, full screen left) and held the new size a moment, the loose
+    /// parts are laid out again around the picture, so none is left off the screen.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (Item is null)
+        {
+            return;
+        }
+        if (Item.IsEnded)
+        {
+            HurryBalloonsOncePictureHasGone();
+            return;
+        }
+        var now = (Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
+        if (now != _screen)
+        {
+            _screen = now;
+            _resizeWait = ResizeSettle;
+            return;
+        }
+        if (_resizeWait < 0)
+        {
+            return;
+        }
+        _resizeWait -= Time.UnscaledDeltaTime;
+        if (_resizeWait < 0)
+        {
+            Item.Rescatter(KeepFree());
+        }
     }
 
     /// <summary>Every way out of the scene (its buttons, the last balloon, Escape, a scene load) clears the flag.</summary>
@@ -139,6 +224,7 @@ public sealed class GameSceneController : Behaviour
     public void OnEndGame()
     {
         _close?.GameObject.SetActive(false);
+        _finishedAt = Time.GameTime;
         Debug.Log("On end game");
         AudioController.PlaySound(_finishSound, 1);
         foreach (var anim in _itemAnim)
@@ -150,6 +236,7 @@ public sealed class GameSceneController : Behaviour
         player.CountPrize += 1;
         GameCounters.Add("pictures_finished");
         _prizeBtn?.GameObject.SetActive(true);
+        FinishedPictures.Mark(player.CurrPackKey, player.CurrItemKey);
         AdvancePicture(player);
         if (player.CountPrize == PlayerData.COUNT_PRIZE)
         {

@@ -160,6 +160,83 @@ public sealed class ItemObj : Behaviour
         }
     }
 
+    /// <summary>
+    /// Lays the loose parts out again for the screen as it is now (after a resize): every part not yet placed or on
+    /// its way into place gets a new zone around the picture, cut back from <paramref name="blocks"/>, and a new
+    /// resting place and size there. A part at rest moves at once; a part on its way back heads for the new place;
+    /// a part in the hand goes there when it is let go.
+    /// </summary>
+    public void Rescatter(Rect[] blocks)
+    {
+        var view = ZoneView.Main;
+        var rects = new List<Rect>(_zones.Length);
+        foreach (var zone in _zones)
+        {
+            var r = zone.ZoneFor(view, blocks);
+            if (r.Width > 0 && r.Height > 0)
+            {
+                rects.Add(r);
+            }
+        }
+        var loose = Array.FindAll(_parts, p => p.FocusObject.Enable && !p.IsFinish);
+        var sizes = new Vector2[loose.Length];
+        for (int i = 0; i < loose.Length; i++)
+        {
+            sizes[i] = SizeOf(loose[i]) / ScaleOf(loose[i]);
+        }
+        var plan = Scatter.Assign(sizes, rects);
+        var seen = new Rect(view.Center.X - view.Size.X / 2, view.Center.Y - view.Size.Y / 2, view.Size.X, view.Size.Y);
+        for (int i = 0; i < loose.Length; i++)
+        {
+            var part = loose[i];
+            var (j, f) = plan[i];
+            Vector2 at;
+            if (j >= 0)
+            {
+                var r = rects[j];
+                float half = MathF.Max(0, (r.Width - sizes[i].X / f) / 2);
+                at = new Vector2(Rng.Range(r.Center.X - half, r.Center.X + half), r.Center.Y);
+            }
+            else
+            {
+                // No room around the picture at all: at least keep the part on the screen.
+                f = Scatter.Fit(sizes[i], seen);
+                var h = sizes[i] / f / 2;
+                var p = part.Transform.Position;
+                at = new Vector2(Math.Clamp(p.X, seen.XMin + h.X, MathF.Max(seen.XMin + h.X, seen.XMax - h.X)),
+                    Math.Clamp(p.Y, seen.YMin + h.Y, MathF.Max(seen.YMin + h.Y, seen.YMax - h.Y)));
+            }
+            Replace(part, at, 1 / f);
+        }
+    }
+
+    private static void Replace(ItemPart part, Vector2 at, float scale)
+    {
+        part.Ini(new Vector2(scale, scale));
+        var drag = part.DragPart;
+        drag._startPart = at;
+        if (drag.IsDrag)
+        {
+            return;
+        }
+        if (drag.IsMoving)
+        {
+            drag.MoveToStart();
+            part.SetStartSize(drag.SecMove);
+            return;
+        }
+        var z = part.Transform.Position.Z;
+        part.Transform.Position = new Vector3(at, z);
+        part.Transform.LocalScale = new Vector3(scale, scale, part.Transform.LocalScale.Z);
+    }
+
+    /// <summary>The part's planar scale now (1 at its real size).</summary>
+    private static float ScaleOf(ItemPart part)
+    {
+        float s = part.Transform.LocalScale.X;
+        return s > 0 ? s : 1;
+    }
+
     /// <summary>The part's sprite size in world units at its current local scale.</summary>
     public static Vector2 SizeOf(ItemPart part)
     {
@@ -208,7 +285,7 @@ public sealed class ItemObj : Behaviour
         }
         part.Sprite.SortingOrder += 1;
         part.ToDragLayer();
-        part.SetRealSize();
+        part.Lift(true);
         part.ColorAnim?.StopAnim();
         if (AudioController.isSoundOn())
         {
@@ -225,6 +302,7 @@ public sealed class ItemObj : Behaviour
         }
         var p = part.Transform.Position;
         part.DragPart.SetAtFinish(new Vector2(p.X, p.Y));
+        part.Lift(false);
         part.ToFinishLayer();
         part.FocusObject.Enable = false;
         CheckFinishGame();
@@ -238,6 +316,7 @@ public sealed class ItemObj : Behaviour
             return;
         }
         part.Sprite.SortingOrder -= 1;
+        part.Lift(false);
         part.DragPart.MoveToStart();
         part.SetStartSize(part.DragPart.SecMove);
         part.ColorAnim?.PlayAnim();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Partsy.Animation;
+using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
@@ -48,6 +49,54 @@ public sealed class ItemPart : Behaviour
         {
             _sprite.SortingLayerName = layer;
         }
+    }
+
+    /// <summary>How much larger a part in the hand is drawn than its real size.</summary>
+    public const float LiftScale = 1.07f;
+
+    /// <summary>Where the shadow of a part in the hand falls, world units (right and down).</summary>
+    public static readonly Vector2 ShadowOffset = new(0.07f, -0.12f);
+
+    private SpriteRenderer? _shadow;
+
+    /// <summary>
+    /// Picks the part up (a little larger than its real size, with a soft shadow under it) or puts it down again at
+    /// its real size without the shadow; the caller shrinks it back to its scattered size when it returns.
+    /// </summary>
+    public void Lift(bool up)
+    {
+        SetRealSize();
+        if (up)
+        {
+            Transform.LocalScale = new Vector3(LiftScale, LiftScale, 1);
+        }
+        var shadow = up ? Shadow() : _shadow;
+        if (shadow is null || _sprite is null)
+        {
+            return;
+        }
+        shadow.GameObject.SetActive(up);
+        if (up)
+        {
+            shadow.Sprite = _sprite.Sprite;
+            shadow.SortingLayerName = _sprite.SortingLayerName;
+            shadow.SortingOrder = _sprite.SortingOrder - 1;
+            shadow.Transform.LocalPosition = new Vector3(ShadowOffset / LiftScale, 0);
+        }
+    }
+
+    /// <summary>True while the part is drawn lifted, with its shadow.</summary>
+    public bool IsLifted => _shadow is not null && _shadow.GameObject.ActiveSelf;
+
+    private SpriteRenderer? Shadow()
+    {
+        if (_shadow is null && _sprite is not null)
+        {
+            var go = new GameObject("Shadow", Transform);
+            _shadow = go.AddComponent<SpriteRenderer>();
+            _shadow.Color = new Color(0.1f, 0.08f, 0.25f, 0.32f);
+        }
+        return _shadow;
     }
 
     public void SetRealSize()

@@ -32,6 +32,9 @@ public sealed class ItemTemplateData
         public float[] Position { get; set; } = [];
         public int Order { get; set; }
 
+        /// <summary>Marked as a wheel in the art: it turns when the picture drives away.</summary>
+        public bool Wheel { get; set; }
+
         /// <summary>Closed outlines around the part's centre, each a list of [x, y].</summary>
         public float[][][] Outline { get; set; } = [];
     }

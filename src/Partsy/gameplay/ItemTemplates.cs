@@ -61,8 +61,17 @@ public static class ItemTemplates
         TemplateReadAhead.Prefetch(PathOf(pack, picture));
     }
 
-    /// <summary>A picture's read file, or null (with a log line) when it is missing or unusable.</summary>
-    public static ItemTemplateData? Read(string pack, string picture) => TemplateReadAhead.Read(PathOf(pack, picture));
+    /// <summary>A picture's read file, or null (with a log line) when it is missing or cannot be played.</summary>
+    public static ItemTemplateData? Read(string pack, string picture)
+    {
+        var data = TemplateReadAhead.Read(PathOf(pack, picture));
+        if (data is not null && PictureCheck.Problem(data) is { } problem)
+        {
+            Debug.LogError($"picture '{PathOf(pack, picture)}.json' cannot be played: {problem}");
+            return null;
+        }
+        return data;
+    }
 
     /// <summary>The template of a picture, or null (with a log line) when its file is missing or unusable.</summary>
     public static GameObject? Load(string pack, string picture, SceneParts? scene)
@@ -130,29 +139,5 @@ public static class ItemTemplates
             build.Behaviours();
         }
         yield return build.Root;
-    }
-
-    /// <summary>True for an outline close to a circle (a wheel).</summary>
-    public static bool IsRound(float[][][] outline)
-    {
-        if (outline.Length != 1 || outline[0].Length < 12)
-        {
-            return false;
-        }
-        var pts = PictureBuild.Points(outline[0]);
-        var c = Vector2.Zero;
-        foreach (var p in pts)
-        {
-            c += p;
-        }
-        c /= pts.Length;
-        float min = float.MaxValue, max = 0;
-        foreach (var p in pts)
-        {
-            float d = Vector2.Distance(p, c);
-            min = MathF.Min(min, d);
-            max = MathF.Max(max, d);
-        }
-        return max > 0 && min / max >= 0.9f;
     }
 }

@@ -15,6 +15,10 @@ public sealed class PartZone : Component
     public Vector2 _size;
     public Vector2 _margin;
 
+    // The definition as designed, before the first cut made the zone a fixed rectangle: a new screen shape lays the
+    // zone out again from it.
+    private (Vector2 Anchor, Vector2 Direction, Vector2 Size)? _designed;
+
     /// <summary>The zone's rectangle now, through the main camera.</summary>
     public Rect GetZone() => GetZone(ZoneView.Main);
 
@@ -46,9 +50,31 @@ public sealed class PartZone : Component
         {
             if (ZoneCut.Cut(GetZone(view), b, _size, out var cut))
             {
+                var p = Transform.Position;
+                _designed ??= (new Vector2(p.X, p.Y), _direction, _size);
                 MoveZone(cut);
             }
         }
+    }
+
+    /// <summary>
+    /// The zone's rectangle laid out afresh from its designed definition for a view, cut back from the rectangles that
+    /// must stay free; the zone itself is left as it is.
+    /// </summary>
+    public Rect ZoneFor(ZoneView view, Rect[] ignoreZones)
+    {
+        var p = Transform.Position;
+        var (anchor, direction, size) = _designed ?? (new Vector2(p.X, p.Y), _direction, _size);
+        var r = Compute(anchor, direction, size, _margin, view);
+        foreach (var b in ignoreZones)
+        {
+            if (ZoneCut.Cut(r, b, size, out var cut))
+            {
+                r = cut;
+                size = new Vector2(cut.Width, cut.Height);
+            }
+        }
+        return r;
     }
 
     /// <summary>Makes the zone a fixed rectangle: anchored at its lower-left corner, stretching up and right.</summary>

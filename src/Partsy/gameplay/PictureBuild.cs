@@ -25,7 +25,6 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
     private readonly List<string> _decoNames = new();
     private readonly List<PartZone> _zones = new();
     private readonly List<SpriteRenderer> _strips = new();
-    private readonly List<string> _fadeIn = new();
     private Transform _picture = null!;
 
     public GameObject Root { get; private set; } = null!;
@@ -44,7 +43,7 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
         }
     }
 
-    /// <summary>One draggable part at its assembled place; a round part of a driving picture is a wheel that spins.</summary>
+    /// <summary>One draggable part at its assembled place; a part the art marks as a wheel spins when the picture drives.</summary>
     public void Part(ItemTemplateData.PartData pd)
     {
         if (LoadSprite(pd.Sprite) is not { } sprite)
@@ -53,7 +52,7 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
         }
         var part = BuildPart(pd, sprite);
         Parts.Add(part);
-        if (_kind == FinishClips.Drive && ItemTemplates.IsRound(pd.Outline))
+        if (_kind == FinishClips.Drive && pd.Wheel)
         {
             var spin = part.GameObject.AddComponent<RotationAnim>();
             spin._to = -360f;
@@ -111,9 +110,6 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
             sr.Size = ss.WorldSize;
             _show.Add(sr.GameObject);
             _strips.Add(sr);
-            // The strips' tiles are cut through their pictures at the ends, so a strip sliding in would show a cut
-            // edge: they fade in where they are instead.
-            _fadeIn.Add("Strips/" + sr.Name);
         }
     }
 
@@ -134,7 +130,7 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
 
         var animator = Root.AddComponent<Animator>();
         animator.Enabled = false;
-        animator.Controller = FinishClips.Controller(ClipOf(data.Finish.Anim, _kind), ItemTemplates.PictureNode, _decoNames, _fadeIn);
+        animator.Controller = FinishClips.Controller(ClipOf(data.Finish.Anim, _kind), ItemTemplates.PictureNode, _decoNames);
         var anim = AddFinish();
         anim._animator = animator;
         anim._hideObjects = _hide.ToArray();
@@ -229,7 +225,7 @@ internal sealed class PictureBuild(ItemTemplateData data, string path, ItemTempl
 
     private static CloudPartAnim StripAnim(List<SpriteRenderer> strips, ItemTemplateData.StripData[] data, int i)
         => i < strips.Count
-            ? new CloudPartAnim { _cloud = strips[i], sec = data[i].Sec, rightAnim = data[i].Right, _slideIn = false }
+            ? new CloudPartAnim { _cloud = strips[i], sec = data[i].Sec, rightAnim = data[i].Right }
             : new CloudPartAnim();
 
     private static string KindOf(ItemTemplateData data) => data.Finish.Kind switch

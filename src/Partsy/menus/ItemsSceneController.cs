@@ -62,6 +62,7 @@ public sealed class ItemsSceneController : Behaviour
             var entry = Instantiate(_menuItemBtnPref);
             entry.GameObject.Name += items[i].name;
             entry.Ini(items[i].name, PacksSceneController.FindByName(icons, items[i].name), ClickItemIco);
+            entry.SetDone(FinishedPictures.IsFinished(pack.PackId, items[i].name));
             elements[i] = (RectTransform)entry.Transform;
             Entries.Add(entry);
             if (items[i].name == player.CurrItemKey)

@@ -11,11 +11,17 @@ public sealed class MenuItemBtn : Behaviour
     public Button? _btn;
     public string _id = "";
 
+    /// <summary>A small star on the card, shown once its picture has been built.</summary>
+    public GameObject? _doneMark;
+
     public string Id => _id;
 
     public Image? Image => _image;
 
     public Button? Btn => _btn;
+
+    /// <summary>Shows or hides the card's star for a picture already built.</summary>
+    public void SetDone(bool done) => _doneMark?.SetActive(done);
 
     /// <summary>
     /// Keeps the key, shows the picture at its native size (the entry takes that size too when the picture sits on a

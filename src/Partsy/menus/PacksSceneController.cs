@@ -82,14 +82,24 @@ public sealed class PacksSceneController : Behaviour
         for (int j = 0; j < _extraItemToScroll.Length; j++)
         {
             elements[packs.Length + j] = Instantiate(_extraItemToScroll[j]);
+            if (_backFromGarage && elements[packs.Length + j].GameObject.GetComponent<PrizeCars.CupBtn>() is not null)
+            {
+                selected = packs.Length + j;
+            }
             yield return null;
         }
+        _backFromGarage = false;
         _scroll.Init(elements);
         if (selected >= 0)
         {
             _scroll.SkipToImmediately(elements[selected]);
         }
     }
+
+    private static bool _backFromGarage;
+
+    /// <summary>The next visit centres the garage's entry, where the child left from, instead of the current pack.</summary>
+    public static void ReturnFromGarage() => _backFromGarage = true;
 
     /// <summary>The first sprite of that name, or null.</summary>
     public static Sprite? FindByName(Sprite[] sprites, string name)

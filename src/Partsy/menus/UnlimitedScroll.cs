@@ -34,7 +34,7 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
     /// <summary>A throw slower than this (units per physics step) stops.</summary>
     public const float ThrowRest = 0.1f;
 
-    /// <summary>A snap ends once its target stands this close to the centre.</summary>
+    /// <summary>A snap's glide ends once its target stands this close to the centre; the rest is closed at once.</summary>
     public const float SnapTolerance = 10f;
 
     /// <summary>Raised after every displacement of the ring, with the displacement just applied.</summary>
@@ -51,7 +51,7 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
     /// <summary>Decay rate per second of the throw and of the snap approach.</summary>
     public float fadingPover = 0.9f;
 
-    /// <summary>Step to the next / previous element; hidden while dragging or stepping.</summary>
+    /// <summary>Step to the next / previous element; hidden only while a finger drags the ring, so taps during a glide count.</summary>
     public Button? rightButton;
 
     public Button? leftButton;
@@ -75,6 +75,7 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
     public int MoveToIndex;
 
     private Routine? _btnScrollCorout;
+    private Routine? _snap;
 
     /// <summary>Set by the physics step while the tilt moves a resting carousel: no snap runs meanwhile.</summary>
     private bool _tilting;
@@ -188,8 +189,21 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
             var old = state;
             state = StateOfMove.MoveToIndex;
             OnChangeState?.Invoke(old, StateOfMove.MoveToIndex, true);
-            StartCoroutine(MoveToIndexCarutine());
+            StartSnap();
         }
+    }
+
+    /// <summary>
+    /// Starts the glide to the current target. One glide runs at a time: a step or skip while the ring still moves
+    /// retargets it from where the ring stands, so quick taps on an arrow add up.
+    /// </summary>
+    private void StartSnap()
+    {
+        if (_snap is not null)
+        {
+            StopCoroutine(_snap);
+        }
+        _snap = StartCoroutine(MoveToIndexCarutine());
     }
 
     /// <summary>The element nearest to the centre; on an exact tie the later one.</summary>
@@ -219,6 +233,7 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
             var was = state;
             state = StateOfMove.NotMove;
             OnChangeState?.Invoke(was, StateOfMove.NotMove, false);
+            _snap = null;
             yield break;
         }
         var target = childs[MoveToIndex];
@@ -230,11 +245,18 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
         }
         if (!Interrupted)
         {
+            // Close the last few units, so the entry rests exactly in the centre.
+            float rest = target.AnchoredPosition.X;
+            if (rest != 0)
+            {
+                Move(new Vector3(-rest, 0, 0));
+            }
             var old = state;
             state = StateOfMove.NotMove;
             OnChangeState?.Invoke(old, StateOfMove.NotMove, false);
             ShowButtons(true);
         }
+        _snap = null;
     }
 
     private bool Interrupted => drag || btnScroll || freez || _tilting;
@@ -250,10 +272,9 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
         {
             return;
         }
-        ShowButtons(false);
         MoveToIndex = (MoveToIndex + n + direction) % n;
         OnChangeState?.Invoke(state, state, true);
-        StartCoroutine(MoveToIndexCarutine());
+        StartSnap();
     }
 
     /// <summary>Makes the element the target and glides it to the centre; nothing for an element not in the ring.</summary>
@@ -266,7 +287,7 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
         }
         MoveToIndex = IndexFromTarget(i);
         OnChangeState?.Invoke(state, state, true);
-        StartCoroutine(MoveToIndexCarutine());
+        StartSnap();
     }
 
     /// <summary>Makes the element the target and moves it at once to where the previous target stood.</summary>
@@ -378,6 +399,7 @@ public sealed class UnlimitedScroll : Behaviour, IBeginDragHandler, IDragHandler
     {
         drag = false;
         state = StateOfMove.SlizeMove;
+        ShowButtons(true);
     }
 
     private void ShowButtons(bool show)

@@ -27,18 +27,14 @@ public sealed class Mail
     /// <summary>The asset, loaded on every read; null (logged) when it is missing.</summary>
     public static Mail? Instance => Resources.Exists(Path_to_Asset) ? Resources.LoadJson<Mail>(Path_to_Asset) : Missing();
 
-    /// <summary>The part of the application identifier after its last full stop (all of it when it has none).</summary>
-    public static string AppName
-    {
-        get
-        {
-            var id = Application.Identifier;
-            int dot = id.LastIndexOf('.');
-            return dot < 0 ? id : id[(dot + 1)..];
-        }
-    }
+    /// <summary>
+    /// The game's own name. (The last segment of the application identifier names the kind of product on the
+    /// desktop, "game", not the game.)
+    /// </summary>
+    public static string AppName => Product.Title;
 
-    public static string Subject => "About " + AppName;
+    /// <summary>The subject in the player's language, naming the game.</summary>
+    public static string Subject => "mailSubject".Localize();
 
     /// <summary>Composes the e-mail and hands it to the system; nothing happens without the asset or with a bad address.</summary>
     public static void Send()

@@ -18,7 +18,8 @@ namespace Partsy.Platform;
 /// </summary>
 public sealed class ShareWnd : CloseWindow
 {
-    public static readonly Vector2 PanelSize = new(1320, 720);
+    /// <summary>Larger than the settings window it opens over, so that window's close button stays hidden under it.</summary>
+    public static readonly Vector2 PanelSize = new(1400, 940);
 
     public Text? _message;
     public Text? _link;
@@ -118,28 +119,28 @@ public sealed class ShareWnd : CloseWindow
         var root = wnd.Transform;
         WindowKit.Dim(root, 0.55f);
         var panel = WindowKit.Panel(root, PanelSize);
-        WindowKit.Title(panel, "share".Localize(), new Vector2(0, 268), 80, WindowKit.Ink, 900, "ShareTitle");
+        WindowKit.Title(panel, "share".Localize(), new Vector2(0, 330), 80, WindowKit.Ink, 900, "ShareTitle");
 
         // The picture in a white frame on the left.
-        var frame = UiKit.Node("Frame", panel, new Vector2(0.5f, 0.5f), new Vector2(440, 440), new Vector2(-355, -40));
+        var frame = UiKit.Node("Frame", panel, new Vector2(0.5f, 0.5f), new Vector2(440, 440), new Vector2(-355, -90));
         UiKit.Image(frame, UiKit.Load("Sprites/UI/key")).Type = ImageType.Sliced;
         var pic = UiKit.Node("Picture", frame, new Vector2(0.5f, 0.5f), new Vector2(380, 380), new Vector2(0, 6));
         var picture = UiKit.Image(pic, null);
         picture.PreserveAspect = true;
 
         // The text and the link on the right, then the copy button.
-        var message = UiKit.Label(UiKit.Node("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(640, 200), new Vector2(215, 125)),
+        var message = UiKit.Label(UiKit.Node("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(640, 200), new Vector2(215, 75)),
             "", 46, WindowKit.Ink, TextAnchor.LowerLeft);
         message.BestFit = true;
         message.BestFitMaxSize = 46;
         message.BestFitMinSize = 24;
-        var link = UiKit.Label(UiKit.Node("Link", panel, new Vector2(0.5f, 0.5f), new Vector2(640, 64), new Vector2(215, -12)),
+        var link = UiKit.Label(UiKit.Node("Link", panel, new Vector2(0.5f, 0.5f), new Vector2(640, 64), new Vector2(215, -62)),
             "", 40, WindowKit.LinkBlue, TextAnchor.UpperLeft);
         link.BestFit = true;
         link.BestFitMaxSize = 40;
         link.BestFitMinSize = 18;
         link.WordWrap = false;
-        var (copy, copyLabel) = WindowKit.TextButton(panel, "CopyLink", "copyLink".Localize(), new Vector2(215, -180),
+        var (copy, copyLabel) = WindowKit.TextButton(panel, "CopyLink", "copyLink".Localize(), new Vector2(215, -230),
             new Vector2(540, 140), Color.FromHex("#a6ef8c"), 56);
 
         wnd._message = message;

@@ -58,7 +58,8 @@ public static class CarSceneBuilder
         yield return null;
         var (track, thumb) = ScrollBar(root);
         yield return null;
-        var play = UiKit.Button(UiKit.Node("Play", root, new Vector2(1, 0), new Vector2(160, 160), new Vector2(-100, 96)), UiKit.Load("Sprites/UI/play"), null);
+        // Back to the game: a wide orange pill in the top corner, far from the round green page arrows at the sides.
+        var play = UiKit.Button(UiKit.Node("Play", root, new Vector2(1, 1), new Vector2(220, 132), new Vector2(-140, -88)), UiKit.Load("Sprites/UI/play"), null);
         var close = UiKit.Button(UiKit.Node("Close", root, new Vector2(0, 1), new Vector2(140, 140), new Vector2(100, -90)), UiKit.Load("Sprites/UI/back"), null);
         yield return null;
         var stage = Stage(root);
@@ -85,7 +86,6 @@ public static class CarSceneBuilder
         c._topLine = pages.TopLine;
         c._bottomLine = pages.BottomLine;
         c._progressPane = progress;
-        c._minSecLoad = 1.2f;
         c._close = close;
         c._leftBtn = left;
         c._rightBtn = right;

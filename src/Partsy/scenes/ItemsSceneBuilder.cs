@@ -63,6 +63,11 @@ public static class ItemsSceneBuilder
         using (World.Current.Authoring())
         {
             entry = MenuKit.MenuItemTemplate("Item_", CardSize, CardPixels);
+            // A star in the card's top right corner for a picture already built.
+            var star = UiKit.Node("DoneStar", entry.Image!.RectTransform, new Vector2(1, 1), new Vector2(CardSize * 0.26f), new Vector2(-CardSize * 0.11f, -CardSize * 0.11f));
+            UiKit.Image(star, UiKit.Load("Sprites/Game/star-filled"));
+            star.GameObject.SetActive(false);
+            entry._doneMark = star.GameObject;
         }
 
         controller._bg = bg._bg;

@@ -30,7 +30,8 @@ public static class PrizeGift
         Image Ribbon,
         Image Box,
         RectTransform CarContent,
-        GameObject[] Pieces);
+        GameObject[] Pieces,
+        Sway Sway);
 
     private static readonly (string Sprite, Vector2 Size, Vector2 From, Vector2 Mid, Vector2 To, float Spin)[] PieceFlights =
     [
@@ -43,6 +44,13 @@ public static class PrizeGift
     public static Parts Build(Transform parent, Vector2 floor)
     {
         var root = UiKit.Node("Gift", parent, new Vector2(0.5f), new Vector2(10, 10), floor);
+
+        // Soft rays turning slowly behind the gift from the start, so the scene is never still.
+        var idleRays = UiKit.Node("IdleRays", root, new Vector2(0.5f), new Vector2(1500, 1500), new Vector2(0, 210));
+        UiKit.Image(idleRays, UiKit.Load(Sprites + "rays"), Color.White.WithAlpha(0.25f));
+        var turn = idleRays.GameObject.AddComponent<Sway>();
+        turn._degrees = 0;
+        turn._turnPerSecond = 7f;
 
         var rays = UiKit.Node("Rays", root, new Vector2(0.5f), new Vector2(1100, 1100), new Vector2(0, 210));
         UiKit.Image(rays, UiKit.Load(Sprites + "rays"));
@@ -84,9 +92,13 @@ public static class PrizeGift
 
         var animator = root.GameObject.AddComponent<Animator>();
         animator.Controller = GiftController();
+        // The waiting gift rocks gently on its floor point until it opens.
+        var sway = root.GameObject.AddComponent<Sway>();
+        sway._degrees = 2.2f;
+        sway._period = 2.6f;
         var listener = root.GameObject.AddComponent<EndAnimationListerner>();
         var effects = root.GameObject.AddComponent<GiftEffects>();
-        return new Parts(root, animator, listener, effects, body, ribbon, box, carContent, pieces);
+        return new Parts(root, animator, listener, effects, body, ribbon, box, carContent, pieces, sway);
     }
 
     private static Image Layer(RectTransform body, string name, string sprite)

@@ -68,6 +68,7 @@ public static class PrizeSceneBuilder
         var blockImage = UiKit.Image(block, null, Color.White.WithAlpha(0), raycast: true);
         yield return null;
 
+        DriftingConfetti();
         var confetti = Confetti(Floor + new Vector2(0, 230));
         gift.Effects._confetti = confetti;
         gift.Effects._knock = Resources.LoadClip("Sounds/Prize/knock");
@@ -99,6 +100,7 @@ public static class PrizeSceneBuilder
         c._beepSound = gift.Effects._beep;
         c.secShowCar = 3f;
         c._handHelp = hand.GameObject;
+        c._idleSway = gift.Sway;
     }
 
     /// <summary>The hint hand taps the gift: a little press and lift, over and over.</summary>
@@ -112,6 +114,38 @@ public static class PrizeSceneBuilder
         var c = new AnimatorController("hand");
         c.AddState("tap", clip);
         return c;
+    }
+
+    /// <summary>The colours of the paper confetti.</summary>
+    private static readonly Color[] ConfettiColors =
+    [
+        new(0.96f, 0.3f, 0.33f), new(1f, 0.76f, 0.12f), new(0.2f, 0.71f, 0.28f),
+        new(0.17f, 0.47f, 0.93f), new(1f, 0.35f, 0.65f), new(0.5f, 0.31f, 0.9f),
+    ];
+
+    /// <summary>A few flakes of confetti drifting down the whole screen all the time, so the waiting gift is never still.</summary>
+    private static void DriftingConfetti()
+    {
+        var go = new GameObject("DriftingConfetti");
+        go.Transform.Position = new Vector3(0, 5.6f, 0);
+        // Upside down: the emitter's line lies along the top edge and its flakes start downwards.
+        go.Transform.Rotation = 180f;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = true;
+        ps.Duration = 5f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 25f;
+        ps.ShapeRadius = 13f;
+        ps.StartSpeed = new FloatRange(0.5f, 1.1f);
+        ps.StartLifetime = new FloatRange(10f, 13f);
+        ps.StartSize = new FloatRange(0.08f, 0.16f);
+        ps.Gravity = 0.05f;
+        ps.RateOverTime = 4f;
+        ps.MaxParticles = 60;
+        ps.StartColorGradient = StepGradient.Even(Array.ConvertAll(ConfettiColors, c => c.WithAlpha(0.85f)));
+        ps.Sprite = UiKit.Load("Sprites/Game/burst");
+        ps.SortingLayerName = "Effects";
+        ps.Emit(20);
     }
 
     /// <summary>A burst of paper confetti from the box's mouth, drawn over the canvas.</summary>
@@ -131,9 +165,7 @@ public static class PrizeSceneBuilder
         ps.StartSize = new FloatRange(0.12f, 0.28f);
         ps.Gravity = 7f;
         ps.FadeOut = true;
-        ps.StartColorGradient = StepGradient.Even(
-            new Color(0.96f, 0.3f, 0.33f), new Color(1f, 0.76f, 0.12f), new Color(0.2f, 0.71f, 0.28f),
-            new Color(0.17f, 0.47f, 0.93f), new Color(1f, 0.35f, 0.65f), new Color(0.5f, 0.31f, 0.9f));
+        ps.StartColorGradient = StepGradient.Even(ConfettiColors);
         ps.SetBurst(90);
         ps.MaxParticles = 120;
         ps.Sprite = UiKit.Load("Sprites/Game/burst");

@@ -44,6 +44,8 @@ public static class SettingsLayout
         var mail = WindowKit.IconButton(strip, "Mail", "Sprites/UI/mail", "feedback".Localize(), new Vector2(135, adultY), GrownUpButton, 38);
         var gate = GateLayout.Template();
         LockSwitch(strip, new Vector2(405, adultY), gate);
+        // Small, in the grown-ups' strip: shown only while the settings store cannot be written.
+        var notSaving = WindowKit.Caption(strip, "notSaving".Localize(), new Vector2(395, 118), 28, WindowKit.Warning, 340, "NotSaving");
 
         wnd._close = WindowKit.CloseButton(panel);
         wnd._rate = rate;
@@ -51,6 +53,7 @@ public static class SettingsLayout
         wnd._shareBtn = share;
         wnd._mailBtn = mail;
         wnd._calculatePref = gate;
+        wnd._notSaving = notSaving;
         return wnd;
     }
 

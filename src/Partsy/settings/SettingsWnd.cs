@@ -1,6 +1,7 @@
 using Partsy.Core;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
 using Partsy.MoreGames;
 using Partsy.Platform;
@@ -21,6 +22,9 @@ public sealed class SettingsWnd : CloseWindow
     public Button? _shareBtn;
     public Button? _mailBtn;
     public CalcualteWnd? _calculatePref;
+
+    /// <summary>The grown-ups' notice that progress is not being saved (the settings store cannot be written).</summary>
+    public Text? _notSaving;
 
     /// <summary>The name of the scene button that opens the window (autoplay looks for it).</summary>
     public const string ButtonName = "SettingsButton";
@@ -49,6 +53,18 @@ public sealed class SettingsWnd : CloseWindow
         _shareBtn?.OnClick.AddListener(ShareBtn);
         _mailBtn?.OnClick.AddListener(ClickMail);
         WindowController.Registrate(this, typeWindow.neverMind);
+        ShowSaving();
+    }
+
+    protected override void Update() => ShowSaving();
+
+    private void ShowSaving()
+    {
+        bool failing = Prefs.SaveFailure is not null;
+        if (_notSaving is not null && _notSaving.GameObject.ActiveSelf != failing)
+        {
+            _notSaving.GameObject.SetActive(failing);
+        }
     }
 
     public void ClickClose() => Destroy(GameObject);

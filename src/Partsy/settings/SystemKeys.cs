@@ -10,7 +10,7 @@ namespace Partsy.Settings;
 /// The keys that leave things, on a surviving object: Escape closes the window on top, else goes back one scene
 /// (on the packs menu, or anywhere under the child lock, it asks the gate to quit); Alt+F4 quits (through the gate
 /// under the lock); F11 switches full screen (leaving it needs the gate under the lock). Under the lock, a window
-/// that left full screen by other means is put back and the gate asked.
+/// that left full screen by other means is put back and the gate asked, and the window keeps itself in front.
 /// </summary>
 public sealed class SystemKeys : Behaviour
 {
@@ -48,6 +48,8 @@ public sealed class SystemKeys : Behaviour
         {
             SwitchFullScreen();
         }
+        // Under the lock the window keeps itself in front (minimised, hidden, shrunk: it comes back).
+        Screen.KeepInFront = ChildLock.IsOn && !ChildLock.WindowedAllowed;
         if (ChildLock.IsOn && !ChildLock.WindowedAllowed && !Screen.FullScreen)
         {
             Screen.FullScreen = true;

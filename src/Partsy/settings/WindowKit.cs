@@ -19,6 +19,7 @@ public static class WindowKit
     public static readonly Color Ink = Color.FromHex("#2d234a");
     public static readonly Color SoftInk = Color.FromHex("#5d5380");
     public static readonly Color LinkBlue = Color.FromHex("#1f5fd1");
+    public static readonly Color Warning = Color.FromHex("#b3261e");
 
     /// <summary>Sorting orders of the window canvases, over every scene canvas.</summary>
     public const int SettingsOrder = 100;
@@ -75,7 +76,7 @@ public static class WindowKit
         return t;
     }
 
-    /// <summary>A round picture button with its caption beneath.</summary>
+    /// <summary>A round picture button with its caption beneath, narrow enough to leave a gap to a neighbour's.</summary>
     public static Button IconButton(Transform parent, string name, string sprite, string caption, Vector2 offset, float size, int captionSize, bool toggleSound = false)
     {
         var rt = UiKit.Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), offset);
@@ -84,7 +85,7 @@ public static class WindowKit
         {
             btn.GameObject.AddComponent<PlaySoundOnClickButton>()._sound = Clip("Sounds/UI/toggle");
         }
-        Caption(parent, caption, offset + new Vector2(0, -size / 2 - captionSize * 0.9f), captionSize, Ink, size * 1.6f, name + "Caption");
+        Caption(parent, caption, offset + new Vector2(0, -size / 2 - captionSize * 0.9f), captionSize, Ink, size * 1.4f, name + "Caption");
         return btn;
     }
 
@@ -106,8 +107,10 @@ public static class WindowKit
         img.Type = ImageType.Sliced;
         img.Color = tint;
         var inner = UiKit.Fill("Label", rt);
-        inner.OffsetMin = new Vector2(24, 12);
-        inner.OffsetMax = new Vector2(-24, -12);
+        // Room at the ends, so even a long caption keeps clear of the key's edges.
+        float pad = MathF.Max(40, size.X * 0.1f);
+        inner.OffsetMin = new Vector2(pad, 12);
+        inner.OffsetMax = new Vector2(-pad, -12);
         var label = UiKit.Label(inner, text, fontSize, Ink);
         label.Font = BigFont;
         label.WordWrap = false;

@@ -85,4 +85,37 @@ public sealed class RotatingFileLogTests : IDisposable
 
         Assert.Null(RotatingFileLog.Open(Path.Combine(file, "logs")));
     }
+
+    [Fact]
+    public void A_log_that_failed_opens_again_once_the_file_can_be_written()
+    {
+        using var quiet = new LogCapture();
+        var log = RotatingFileLog.Open(_dir.Path, 1024)!;
+        log.ReopenMilliseconds = 0;
+        // A folder in the way of the rotated file makes the rotation, and so the write, fail.
+        Directory.CreateDirectory(_dir["toy.log.1"]);
+        var stderr = new StringWriter();
+        var oldErr = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                log.Write(new LogLine(DateTime.Now, LogLevel.Info, $"line {i:D2} " + new string('x', 40)));
+            }
+            Assert.Contains("stopped working", stderr.ToString());
+
+            Directory.Delete(_dir["toy.log.1"]);
+            log.Write(new LogLine(DateTime.Now, LogLevel.Error, "after the disk came back"));
+            log.Dispose();
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+        }
+
+        var text = File.ReadAllText(_dir["toy.log.1"]) + File.ReadAllText(_dir["toy.log"]);
+        Assert.Matches(@"---- log reopened .* \(\d+ line\(s\) could not be written\)", text);
+        Assert.EndsWith("ERROR after the disk came back\n", text);
+    }
 }

@@ -278,3 +278,58 @@ public class EventRoutingTests
         Assert.Equal(new[] { "Outer:enter", "Inner:enter", "Inner:exit", "Outer:exit" }, log);
     }
 }
+
+public class OneFrameEdgeTests
+{
+    private static readonly Vector2 Centre = new(640, 360);
+
+    public static TheoryData<bool, bool[], bool, string[]> Cases => new()
+    {
+        // was held, the button's changes since the last frame, held now, what the box hears
+        { false, [true, false], false, ["B:down", "B:up", "B:click"] },
+        { true, [false, true], true, ["B:up", "B:click", "B:down"] },
+        { false, [true], true, ["B:down"] },
+        // A source that reports only the state: a release seen as the state going up.
+        { true, [], false, ["B:up", "B:click"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_press_and_release_between_two_frames_are_both_delivered_in_order(bool wasHeld, bool[] edges, bool heldNow, string[] expected)
+    {
+        var rig = new PointerRig();
+        PointerRig.AddCamera();
+        var log = new List<string>();
+        var box = new GameObject("B");
+        box.AddComponent<BoxCollider2D>().Size = new Vector2(2, 2);
+        box.AddComponent<EventLog>().Log = log;
+        rig.Script.Hold(Centre, wasHeld, 1);
+        rig.Frames(1);
+        log.Clear();
+
+        var frame = new InputFrame { HasPointer = true, Pointer = Centre, PointerHeld = heldNow };
+        frame.PointerEdges.AddRange(edges);
+        InputSystem.Process(frame);
+
+        Assert.Equal(expected, EventLog.Presses(log));
+        Assert.Equal(heldNow, Pointer.Held);
+    }
+
+    [Fact]
+    public void A_one_frame_click_from_the_script_clicks_a_button()
+    {
+        var rig = new PointerRig();
+        PointerRig.AddCamera();
+        var canvas = PointerRig.AddCanvas();
+        var image = PointerRig.AddImage("Btn", canvas.Transform, 600, 320, 100, 100);
+        var button = image.GameObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        rig.Script.OneFrameClick(Centre);
+        rig.Play();
+
+        Assert.Equal(1, clicks);
+        Assert.False(Pointer.Held);
+    }
+}

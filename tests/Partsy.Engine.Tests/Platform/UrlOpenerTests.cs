@@ -71,6 +71,23 @@ public sealed class UrlOpenerTests : IDisposable
     }
 
     [Fact]
+    public void An_over_long_link_is_refused_before_opening_and_never_logged_whole()
+    {
+        string at = "https://example.com/?q=";
+        string longest = at + new string('a', UrlOpener.MaxLength - at.Length);
+        Assert.True(UrlOpener.Open(longest));
+
+        Assert.False(UrlOpener.Open(longest + "a"));
+        Assert.False(UrlOpener.Open(at + new string('b', 200_000)));
+
+        Assert.Equal([longest], _recorder.Opened);
+        var lines = _log.Texts(LogLevel.Error).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.True(l.Length < 300, l));
+        Assert.Contains("200023 characters", lines[1]);
+    }
+
+    [Fact]
     public void The_system_launcher_passes_the_link_as_the_one_argument_without_a_shell()
     {
         const string url = "https://example.com/a b;echo pwned&x=\"q\"'$(id)";

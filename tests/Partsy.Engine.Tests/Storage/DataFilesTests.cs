@@ -56,13 +56,13 @@ public sealed class DataFilesTests : IDisposable
     [Fact]
     public void A_failed_write_keeps_the_old_file()
     {
-        DataFiles.WriteAllBytesAtomic("f", [1, 2]);
-        // A folder where the temp file would go makes the write fail before the rename.
-        Directory.CreateDirectory(_dir["f.tmp"]);
+        // A name so long that the temp file's longer name is refused by the file system: the write fails before the rename.
+        var name = new string('f', 250);
+        File.WriteAllBytes(_dir[name], [1, 2]);
 
-        Assert.False(DataFiles.WriteAllBytesAtomic("f", [3]));
+        Assert.False(DataFiles.WriteAllBytesAtomic(name, [3]));
 
-        Assert.Equal([1, 2], DataFiles.ReadAllBytes("f"));
+        Assert.Equal([1, 2], DataFiles.ReadAllBytes(name));
         Assert.Single(_log.Texts(LogLevel.Error));
     }
 }

@@ -97,4 +97,29 @@ public sealed class HostWiringTests : IDisposable
         var logText = File.ReadAllText(Path.Combine(data, RotatingFileLog.FileName));
         Assert.Equal(2, logText.Split("probe ran").Length - 1);
     }
+
+    [Fact]
+    public void A_run_whose_changes_cannot_be_saved_says_so_and_exits_non_zero()
+    {
+        var answer = _dir.Write("answer.txt", "from disk");
+        var data = _dir["data"];
+        // The settings file's place is taken by a folder: it cannot be read and must not be written over.
+        Directory.CreateDirectory(Path.Combine(data, Prefs.FileName));
+        var stderr = new StringWriter();
+        var oldErr = Console.Error;
+        Console.SetError(stderr);
+        int code;
+        try
+        {
+            code = new HeadlessHost(new ProbeGame(answer), new HostOptions { Headless = true, DataDir = data, Frames = 10_000 }).Run();
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+        }
+
+        Assert.Equal(EngineHost.UnsavedExitCode, code);
+        Assert.Contains("progress of this run is NOT saved", stderr.ToString());
+        Assert.True(Directory.Exists(Path.Combine(data, Prefs.FileName)));
+    }
 }

@@ -110,34 +110,113 @@ public sealed class PrefsTests : IDisposable
         Assert.False(Prefs.HasKey("a") || Prefs.HasKey("c"));
     }
 
-    [Theory]
-    [InlineData("truncated", "{\"int\":{\"soundState\":1},\"string\":{\"p_Cars\":\"{\\\"_car")]
-    [InlineData("empty", "")]
-    [InlineData("not json", "\u0001\u0002garbage\u00ff")]
-    [InlineData("root is an array", "[1, 2, 3]")]
-    [InlineData("section is not an object", "{\"int\": 5}")]
-    public void AnUnreadableFileIsMovedAsideLoggedAndTheStoreStartsEmpty(string what, string content)
+    /// <summary>
+    /// Two generations on disk: the previous one (sound on, one car) in the backup and the latest (sound off, two
+    /// cars) in the main file, as the store writes them. Returns the main file's bytes.
+    /// </summary>
+    private byte[] TwoGenerations()
     {
-        _ = what;
-        File.WriteAllText(PrefsFile, content);
-
         Prefs.Load(_dir.Path);
-
-        Assert.False(Prefs.HasKey("soundState"));
-        Assert.False(File.Exists(PrefsFile));
-        var aside = Directory.GetFiles(_dir.Path, Prefs.FileName + ".corrupt-*");
-        var single = Assert.Single(aside);
-        Assert.Matches(new Regex(@"prefs\.json\.corrupt-\d{8}-\d{6}$"), single);
-        Assert.Equal(content, File.ReadAllText(single));
-        var error = Assert.Single(_log.Texts(LogLevel.Error));
-        Assert.Contains("prefs", error);
-
-        // The store works again at once.
-        Prefs.SetInt("soundState", 0);
+        Prefs.SetInt("soundState", 1);
+        Prefs.SetInt("Axselerometr", 1);
+        Prefs.SetString("p_Cars", "one car");
         Assert.True(Prefs.Save());
+        Prefs.SetInt("soundState", 0);
+        Prefs.SetString("p_Cars", "two cars");
+        Assert.True(Prefs.Save());
+        Prefs.Reset();
+        return File.ReadAllBytes(PrefsFile);
+    }
+
+    private static byte[] Damage(string how, byte[] good)
+    {
+        string text = System.Text.Encoding.UTF8.GetString(good);
+        return how switch
+        {
+            "byte order mark" => [0xEF, 0xBB, 0xBF, .. good],
+            "last brace missing" => good[..text.LastIndexOf('}')],
+            "cut inside the cars" => good[..(text.IndexOf("two c", StringComparison.Ordinal) + 3)],
+            "garbage over the sound line" => System.Text.Encoding.UTF8.GetBytes(
+                Regex.Replace(text, "\"soundState\": 0", "\u0001\u00ff#@!")),
+            "deep nesting in an unread key" => System.Text.Encoding.UTF8.GetBytes(
+                "{\"junk\":" + new string('[', 5000) + new string(']', 5000) + "," + text.TrimStart()[1..]),
+            "empty" => [],
+            "root is an array" => "[1, 2, 3]"u8.ToArray(),
+            "int section is not an object" => System.Text.Encoding.UTF8.GetBytes(
+                Regex.Replace(text, "\"int\": \\{[^}]*\\}", "\"int\": 5")),
+            _ => throw new ArgumentException(how),
+        };
+    }
+
+    // Each damage, and what must be kept: the latest value where the damaged file still holds it, else the previous
+    // generation's; the accelerometer key is the same in both, so it is never lost.
+    [Theory]
+    [InlineData("byte order mark", 0, "two cars", false)]
+    [InlineData("last brace missing", 0, "two cars", true)]
+    [InlineData("cut inside the cars", 0, "one car", true)]
+    [InlineData("garbage over the sound line", 1, "two cars", true)]
+    [InlineData("deep nesting in an unread key", 0, "two cars", false)]
+    [InlineData("empty", 1, "one car", true)]
+    [InlineData("root is an array", 1, "one car", true)]
+    [InlineData("int section is not an object", 1, "two cars", true)]
+    public void A_damaged_file_keeps_every_readable_value_over_the_previous_generation(string how, int sound, string cars, bool damaged)
+    {
+        var damagedBytes = Damage(how, TwoGenerations());
+        File.WriteAllBytes(PrefsFile, damagedBytes);
+
         Prefs.Load(_dir.Path);
-        Assert.Equal(0, Prefs.GetInt("soundState", 1));
+
+        Assert.Equal((sound, 1, cars), (Prefs.GetInt("soundState", -1), Prefs.GetInt("Axselerometr", -1), Prefs.GetString("p_Cars")));
+        var aside = Directory.GetFiles(_dir.Path, Prefs.FileName + ".corrupt-*");
+        if (!damaged)
+        {
+            Assert.Empty(aside);
+            Assert.Equal(0, _log.Count(LogLevel.Error));
+            Assert.False(Prefs.IsDirty);
+            return;
+        }
+        // The damaged file is kept for a grown-up, and the store writes what it has at once.
+        Assert.Equal(damagedBytes, File.ReadAllBytes(Assert.Single(aside)));
+        Assert.Matches(new Regex(@"prefs\.json\.corrupt-\d{8}-\d{6}$"), aside[0]);
+        Assert.Contains("prefs", Assert.Single(_log.Texts(LogLevel.Error)));
+        Assert.True(Prefs.IsDirty);
+        Prefs.SaveIfDirty();
+        Prefs.Reset();
+        Prefs.Load(_dir.Path);
+        Assert.Equal((sound, cars), (Prefs.GetInt("soundState", -1), Prefs.GetString("p_Cars")));
         Assert.Single(_log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_missing_main_file_comes_back_from_the_previous_generation()
+    {
+        TwoGenerations();
+        File.Delete(PrefsFile);
+
+        Prefs.Load(_dir.Path);
+
+        Assert.Equal("one car", Prefs.GetString("p_Cars"));
+        Prefs.SaveIfDirty();
+        Assert.True(File.Exists(PrefsFile));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_in_place_and_never_written_over()
+    {
+        TwoGenerations();
+        // A folder where the file should be cannot be read, as a file without read permission for this user.
+        File.Delete(PrefsFile);
+        Directory.CreateDirectory(PrefsFile);
+
+        Prefs.Load(_dir.Path);
+        Prefs.SetInt("soundState", 0);
+
+        Assert.Equal("one car", Prefs.GetString("p_Cars"));
+        Assert.False(Prefs.Save());
+        Assert.NotNull(Prefs.SaveFailure);
+        Assert.True(Directory.Exists(PrefsFile));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
 
     [Fact]
@@ -156,14 +235,16 @@ public sealed class PrefsTests : IDisposable
     public void A_crash_between_write_and_rename_leaves_the_old_values()
     {
         File.WriteAllText(PrefsFile, "{\"int\":{\"soundState\":0},\"float\":{},\"string\":{\"p_Cars\":\"old\"}}");
-        var tmp = PrefsFile + ".tmp";
+        // The temp file of this version's saves, and the single one of older versions.
+        var tmp = PrefsFile + ".~4242-7.tmp";
         File.WriteAllBytes(tmp, [0x7B, 0x22, 0x69, 0x6E, 0xFF, 0x00]);
+        File.WriteAllBytes(PrefsFile + ".tmp", [0x7B]);
 
         Prefs.Load(_dir.Path);
 
         Assert.Equal(0, Prefs.GetInt("soundState", 1));
         Assert.Equal("old", Prefs.GetString("p_Cars"));
-        Assert.False(File.Exists(tmp));
+        Assert.False(File.Exists(tmp) || File.Exists(PrefsFile + ".tmp"));
         Assert.Equal(0, _log.Count(LogLevel.Error));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
     }
@@ -177,9 +258,12 @@ public sealed class PrefsTests : IDisposable
             Prefs.SetInt("n", i);
             Assert.True(Prefs.Save());
         }
-        Assert.Equal([Prefs.FileName], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
+        Assert.Equal([Prefs.FileName, Prefs.BackupFileName], Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order());
         Prefs.Load(_dir.Path);
         Assert.Equal(2, Prefs.GetInt("n"));
+        File.Delete(PrefsFile);
+        Prefs.Load(_dir.Path);
+        Assert.Equal(1, Prefs.GetInt("n"));
     }
 
     [Fact]
@@ -283,6 +367,7 @@ public sealed class PrefsTests : IDisposable
         Assert.True(Prefs.IsDirty);
         Assert.Equal(1, Prefs.GetInt("a"));
         Assert.Single(_log.Texts(LogLevel.Error));
+        Assert.Contains("blocked", Prefs.SaveFailure);
     }
 
     [Fact]

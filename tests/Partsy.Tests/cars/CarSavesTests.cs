@@ -99,4 +99,33 @@ public class CarSavesTests : GameFixture
         }
         return "(none)";
     }
+
+    // bugCar has 4 bodies, 3 doors and 3 hoods, motoCar no hood; wheels run 0 to 10.
+    [Theory]
+    [InlineData(Cars.bugCar, 999, 3, 77, 1, 2, "10,3,2,1,2")]
+    [InlineData(Cars.bugCar, -5, -5, -1, -1, -1, "0,0,0,0,0")]
+    [InlineData(Cars.motoCar, 4, 4, 2, 2, 9, "4,4,2,-1,3")]
+    [InlineData(Cars.motoCar, 4, 5, 2, -1, 1, null)]
+    public void Saved_parts_out_of_range_are_clamped_when_read_with_a_log_line(Cars model, int back, int head, int door, int hood, int body, string? expected)
+    {
+        var stored = new CarInfo(model, headwheel: head, backwheel: back, door: door, hood: hood, body: body);
+        Prefs.SetString(CarsSaves._carsName, CarsSaves.ToJson([First, stored]));
+        var lines = new List<string>();
+        void Listen(Engine.Diagnostics.LogLine l) => lines.Add(l.Text);
+        Engine.Diagnostics.Debug.LineWritten += Listen;
+        try
+        {
+            var read = Fresh().CarsInfo;
+
+            Assert.Equal(First, read[0]);
+            var c = read[1];
+            Assert.Equal(expected ?? $"{back},{head},{door},{hood},{body}", $"{c.backwheel},{c.headwheel},{c.door},{c.hood},{c.body}");
+            Assert.Equal(model, c.Id);
+            Assert.Equal(expected is null ? 0 : 1, lines.Count(l => l.StartsWith("saved car 1 ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Engine.Diagnostics.Debug.LineWritten -= Listen;
+        }
+    }
 }

@@ -24,8 +24,6 @@ public class GarageTests : CarScenesFixture
             Tick();
         }
         Assert.True(c.Loaded);
-        // The loading pane covers the garage for its shortest time.
-        Run(c._minSecLoad + 0.1f);
         return c;
     }
 
@@ -84,26 +82,25 @@ public class GarageTests : CarScenesFixture
     }
 
     [Theory]
-    [InlineData(0.5f, 0.4f, 0.6f)]
-    [InlineData(2f, 1.9f, 2.1f)]
-    [InlineData(0f, 0f, 0.1f)]
-    public void The_loading_pane_stays_up_for_the_shortest_time(float minSec, float stillUp, float gone)
+    [InlineData(0.4f, false)]
+    [InlineData(0f, true)]
+    public void The_loading_pane_shows_only_while_loading_outlasts_its_delay_and_goes_once_the_cars_stand(float showAfter, bool shows)
     {
         SaveCars(3);
         Build(SceneNames.CarScene);
         var c = Find<CarSceneController>();
-        c._minSecLoad = minSec;
+        c._showPaneAfter = showAfter;
         var pane = c._progressPane!.GameObject;
-        float t = 0;
-        while (t < gone)
+        bool seen = false;
+        for (int i = 0; i < 120 && !c.Loaded; i++)
         {
             Tick();
-            t += (float)Frame;
-            if (t < stillUp)
-            {
-                Assert.True(pane.ActiveSelf || (minSec == 0 && c.Loaded), $"pane gone at {t:0.00} s");
-            }
+            seen |= pane.ActiveSelf;
         }
+        Assert.True(c.Loaded);
+        Assert.Equal(shows, seen);
+        Assert.False(pane.ActiveSelf);
+        Run(1f);
         Assert.False(pane.ActiveSelf);
     }
 

@@ -119,6 +119,35 @@ public class PrizeSceneTests : CarScenesFixture
     }
 
     [Fact]
+    public void The_waiting_gift_is_never_still_and_stops_rocking_when_it_opens()
+    {
+        var c = Open();
+        UntilState(c, CurrState.clicks);
+        var gift = c._idleSway!.Transform;
+        var rays = gift.Find("IdleRays")!;
+        var confetti = GameObject.Find("DriftingConfetti")!.GetComponent<Engine.Animation.ParticleSystem>()!;
+        var seen = new HashSet<(float, float)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Run(0.3f);
+            seen.Add((gift.LocalRotation, rays.LocalRotation));
+        }
+        // Each look finds the gift and its rays somewhere else, and confetti in the air.
+        Assert.Equal(4, seen.Count);
+        Assert.True(confetti.ParticleCount > 0);
+
+        for (int i = 0; i < 8 && c.State != CurrState.showCar; i++)
+        {
+            c.ClickPrize();
+            Run(0.5f);
+        }
+        Run(0.5f);
+        Assert.Equal(CurrState.showCar, c.State);
+        Assert.False(c._idleSway.Enabled);
+        Assert.Equal(0f, gift.LocalRotation);
+    }
+
+    [Fact]
     public void The_hint_hand_waits_for_ten_idle_seconds_while_the_gift_waits_for_taps()
     {
         var c = Open();

@@ -31,6 +31,21 @@ public class GameCommandLineTests
     [InlineData("--kiosk", "--nope")]
     [InlineData("--ads-host")]
     [InlineData("--feed-host")]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--scene", "gamescene")]
+    [InlineData("--scene", "")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--bench", "/proc/no/such/folder/bench.json")]
     public void Bad_game_options_are_usage_errors(params string[] args)
         => Assert.Throws<CommandLineException>(() => GameCommandLine.Parse(args));
+
+    [Fact]
+    public void Every_scene_of_the_game_may_be_asked_for_by_its_exact_name()
+    {
+        foreach (var scene in GameCommandLine.Scenes)
+        {
+            Assert.Equal(scene, GameCommandLine.Parse(["--scene", scene]).Host.Scene);
+        }
+    }
 }

@@ -20,6 +20,7 @@ public class AssemblySceneTests : SceneRig
             Assert.Equal(n - 1, player.CountPrize);
 
             FinishPicture();
+            Assert.True(FinishedPictures.IsFinished("ships", current));
             Assert.Equal(n, player.CountPrize);
             Assert.True(ctrl._prizeBtn.GameObject.ActiveSelf);
             Assert.False(ctrl._close!.GameObject.ActiveSelf);
@@ -75,6 +76,32 @@ public class AssemblySceneTests : SceneRig
         Assert.Equal("ships", GameController.PlayerData.CurrPackKey);
         Assert.Equal(1, Engine.Diagnostics.Debug.ErrorCount);
         Assert.Equal(0, Engine.Diagnostics.Debug.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("trains", "0")]
+    [InlineData("boats", "1")]
+    [InlineData("hangGliders", "3")]
+    public void Once_the_finished_picture_has_left_the_balloons_hurry_and_the_sky_is_never_left_empty(string pack, string key)
+    {
+        Open(pack, key);
+        FinishPicture();
+        var picture = Picture.Transform.Find(ItemTemplates.PictureNode)!;
+        var view = Engine.Rendering.Camera.Main!.WorldRect;
+        int frames = 0, goneAt = -1;
+        while (Scenes.ActiveSceneName == SceneNames.GameScene && frames < 60 * 30)
+        {
+            Tick();
+            frames++;
+            bool shows = picture.GameObject.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Any(r => r.Enabled && r.Bounds.Overlaps(view));
+            if (!shows && goneAt < 0)
+            {
+                goneAt = frames;
+            }
+        }
+        Assert.Equal(SceneNames.ItemsScene, Scenes.ActiveSceneName);
+        Assert.True(goneAt > 0, "the picture never left the screen");
+        Assert.True(frames - goneAt <= 90, $"{(frames - goneAt) / 60f:0.0} s passed between the picture leaving and the menu");
     }
 
     [Fact]

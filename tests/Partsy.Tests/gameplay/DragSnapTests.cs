@@ -55,13 +55,17 @@ public class DragSnapTests : GameplayRig
         var start = Pos(body);
         Press(start);
         Assert.Equal("DragItem", body.Sprite.SortingLayerName);
-        Assert.Equal(Vector3.One, body.Transform.LocalScale);
+        // In the hand a part is lifted: a little larger than its real size, with a shadow under it.
+        Assert.Equal(new Vector3(ItemPart.LiftScale, ItemPart.LiftScale, 1), body.Transform.LocalScale);
+        Assert.True(body.IsLifted);
         Assert.Contains("play take", Pool.Calls);
 
         MoveTo(Pos(Zone(2)) + new Vector2(0.6f, 0.4f));
         Assert.False(body.IsFinish);
         MoveTo(Pos(Zone(2)) + new Vector2(0.1f, -0.1f), 2);
         Assert.True(body.IsFinish);
+        Assert.Equal(Vector3.One, body.Transform.LocalScale);
+        Assert.False(body.IsLifted);
         Assert.Equal(Pos(Zone(2)), Pos(body));
         Assert.True(Zone(2).IsLocked);
         Assert.True(Zone(2)._stars!.ActiveSelf);
@@ -88,8 +92,9 @@ public class DragSnapTests : GameplayRig
         var startScale = wheel._startScale;
         Press(start);
         MoveTo(new Vector2(0, 3));
-        Assert.Equal(Vector3.One, wheel.Transform.LocalScale);
+        Assert.Equal(new Vector3(ItemPart.LiftScale, ItemPart.LiftScale, 1), wheel.Transform.LocalScale);
         Release();
+        Assert.False(wheel.IsLifted);
         var dropped = Pos(wheel);
         Assert.True(wheel.DragPart.IsMoving);
         Assert.True(wheel.ColorAnim!.IsPlaying);
@@ -127,7 +132,7 @@ public class DragSnapTests : GameplayRig
         var caught = Pos(wheel);
         Tick(3);
         Assert.Equal(caught, Pos(wheel));
-        Assert.Equal(Vector3.One, wheel.Transform.LocalScale);
+        Assert.Equal(new Vector3(ItemPart.LiftScale, ItemPart.LiftScale, 1), wheel.Transform.LocalScale);
         Assert.False(wheel.ColorAnim!.IsPlaying);
         var finger = new Vector2(2, 2);
         var grip = caught - (at + (at - start) * 0.02f);

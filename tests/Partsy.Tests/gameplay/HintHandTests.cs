@@ -90,4 +90,32 @@ public class HintHandTests : GameplayRig
         Tick(90);
         Assert.False(_hand.ActiveSelf);
     }
+
+    [Fact]
+    public void A_child_who_touches_nothing_is_shown_a_part_carried_to_its_place_until_a_part_is_touched()
+    {
+        _help._idleStart = 2f;
+        Tick(100);
+        // A tap on the empty sky counts as a touch: the count starts again.
+        Tap(new Vector2(0, 4.5f));
+        Tick(100);
+        Assert.False(_hand.ActiveSelf);
+
+        Tick(25);
+        Assert.True(_hand.ActiveSelf);
+        var part = _item.Parts.First(p => p.FocusObject.Enable);
+        var place = part.DragPart.NearFinish(Pos(part))!;
+        Tick(2);
+        var a = Pos(_hand.Transform);
+        Tick(30);
+        var b = Pos(_hand.Transform);
+        Assert.True(Vector2.Distance(b, Pos(place)) < Vector2.Distance(a, Pos(place)), $"the hand went from {a} to {b}, not towards {Pos(place)}");
+
+        Press(Pos(Part(2)));
+        Assert.False(_hand.ActiveSelf);
+        Release();
+        Tick(200);
+        // After the first touch only the focus wait shows the hand, over the free place of the part touched.
+        Assert.Equal(new Vector3(Pos(_item._finishZones[2]), -1), _hand.Transform.Position);
+    }
 }

@@ -31,6 +31,19 @@ public class ItemsMenuTests : MenuFixture
     }
 
     [Fact]
+    public void A_picture_built_before_wears_a_star_on_its_card_after_a_restart()
+    {
+        FinishedPictures.Mark("ships", "3");
+        FinishedPictures.Mark("boats", "1");
+        // A new start reads the settings store from its file.
+        Engine.Storage.Prefs.Load(DataDir);
+
+        var menu = Open("ships", "0");
+
+        Assert.Equal(["3"], menu.Entries.Where(e => e._doneMark!.ActiveSelf).Select(e => e.Id));
+    }
+
+    [Fact]
     public void The_menu_shows_the_pack_background_and_an_entry_per_picture_even_without_its_icon()
     {
         var menu = Open("boats", "");

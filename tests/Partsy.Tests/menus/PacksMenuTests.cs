@@ -105,6 +105,18 @@ public class PacksMenuTests : MenuFixture
     }
 
     [Fact]
+    public void Back_from_the_garage_the_garage_entry_stands_in_the_centre_once()
+    {
+        PacksSceneController.ReturnFromGarage();
+        var menu = Open("boats");
+        Assert.NotNull(menu._scroll!.SelectedItem!.GameObject.GetComponent<CupBtn>());
+        Assert.Equal(0, menu._scroll.SelectedItem.LocalPosition.X, 3);
+
+        menu = Open("boats");
+        Assert.Same(menu.PackEntries[1].Transform, menu._scroll!.SelectedItem);
+    }
+
+    [Fact]
     public void The_menu_turns_the_music_down()
     {
         Open(null);

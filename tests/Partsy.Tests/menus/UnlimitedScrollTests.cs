@@ -82,7 +82,7 @@ public class UnlimitedScrollTests : CarouselFixture
     }
 
     [Fact]
-    public void A_snap_glides_the_target_to_within_ten_units_and_then_rests_with_the_buttons_shown()
+    public void A_snap_glides_the_target_into_the_centre_and_then_rests_with_the_buttons_shown()
     {
         Scroll.stayOnIndex = true;
         Scroll.fadingPover = 3f;
@@ -97,8 +97,8 @@ public class UnlimitedScrollTests : CarouselFixture
         var target = Scroll.SelectedItem!;
         Assert.Equal(1, Scroll.MoveToIndex);
         Assert.Equal(StateOfMove.NotMove, Scroll.state);
-        // Exponential approach with no final correction: the target stays a few units off the centre.
-        Assert.InRange(MathF.Abs(target.LocalPosition.X), 1f, 10f);
+        // The exponential approach stops ten units short; the rest is closed at once, so the entry rests centred.
+        Assert.Equal(0f, target.LocalPosition.X, 3);
         Assert.Equal((StateOfMove.MoveToIndex, StateOfMove.NotMove, false), States[^1]);
         Assert.True(Scroll.rightButton.GameObject.ActiveSelf && Scroll.leftButton.GameObject.ActiveSelf);
 
@@ -113,7 +113,7 @@ public class UnlimitedScrollTests : CarouselFixture
     [InlineData(false, 3, 4)]
     [InlineData(true, 0, 4)]
     [InlineData(true, 1, 0)]
-    public void Steps_wrap_around_the_ring_and_hide_the_buttons(bool back, int from, int to)
+    public void Steps_wrap_around_the_ring_and_keep_the_buttons_live(bool back, int from, int to)
     {
         Scroll.rightButton = NewButton("right");
         Scroll.leftButton = NewButton("left");
@@ -125,10 +125,31 @@ public class UnlimitedScrollTests : CarouselFixture
 
         Assert.Equal(to, Scroll.MoveToIndex);
         Assert.Equal((StateOfMove.NotMove, StateOfMove.NotMove, true), States[0]);
-        // Element 0 already stands in the centre, so a step onto it ends at once and shows the buttons again.
-        bool done = to == 0;
-        Assert.Equal(done, Scroll.rightButton.GameObject.ActiveSelf && Scroll.leftButton.GameObject.ActiveSelf);
-        Assert.Equal(done ? 2 : 1, States.Count);
+        Assert.True(Scroll.rightButton.GameObject.ActiveSelf && Scroll.leftButton.GameObject.ActiveSelf);
+        // Element 0 already stands in the centre, so a step onto it ends at once.
+        Assert.Equal(to == 0 ? 2 : 1, States.Count);
+    }
+
+    [Fact]
+    public void A_tap_on_an_arrow_while_the_ring_moves_counts_and_the_ring_rests_on_the_second_step()
+    {
+        Scroll.stayOnIndex = true;
+        Scroll.fadingPover = 2.6f;
+        Scroll.rightButton = NewButton("right");
+        Scroll.leftButton = NewButton("left");
+        Ring(20, 200, 200, 200, 200, 200, 200);
+        Scroll.MoveToIndex = 0;
+        Scroll.state = StateOfMove.NotMove;
+
+        Scroll.rightButton.Press();
+        Tick(20);
+        Assert.NotEqual(0f, Scroll[1].LocalPosition.X);
+        Scroll.rightButton.Press();
+        Tick(600);
+
+        Assert.Equal(2, Scroll.MoveToIndex);
+        Assert.Equal(0f, Scroll[2].LocalPosition.X, 3);
+        Assert.Equal(StateOfMove.NotMove, Scroll.state);
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public class ChildLockTests
     public void Under_the_lock_a_window_that_left_full_screen_goes_back_and_asks_the_gate()
     {
         using var run = new HostRun(kiosk: true);
+        Assert.True(Screen.KeepInFront);
         Screen.FullScreen = false;
         run.Frames(1);
         Assert.True(Screen.FullScreen);
@@ -88,6 +89,7 @@ public class ChildLockTests
         Assert.False(Screen.FullScreen);
         run.Frames(5);
         Assert.False(Screen.FullScreen); // a right answer allows the window
+        Assert.False(Screen.KeepInFront); // and lets it be minimised
     }
 
     [Fact]

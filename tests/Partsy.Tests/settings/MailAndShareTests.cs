@@ -23,14 +23,19 @@ public class MailAndShareTests : SettingsFixture
     }
 
     [Theory]
-    [InlineData("com.example.kids", "kids")]
-    [InlineData("partsy", "partsy")]
-    [InlineData("org.game.", "")]
-    public void The_subject_and_the_app_name_are_the_last_segment_of_the_identifier(string identifier, string app)
+    [InlineData("en", "Partsy feedback", "Write your message here:\n")]
+    [InlineData("ru", "Отзыв о Partsy", "Напишите ваше сообщение здесь:\n")]
+    public void The_mail_names_the_game_and_reads_cleanly_in_both_languages(string lang, string subject, string ending)
     {
-        SystemInfo.ApplicationIdentifier = identifier;
-        Assert.Equal("About " + app, Mail.Subject);
-        Assert.Contains("\nappName:" + app + "\n", Mail.Message(1));
+        Engine.Platform.Product.Set("partsy", "Partsy");
+        SystemInfo.ApplicationIdentifier = "com.partsy.game";
+        Localization.Load(Engine.Storage.Assets.FullPath("i18n"), lang);
+
+        Assert.Equal(subject, Mail.Subject);
+        var body = Mail.Message(1);
+        Assert.Contains("\nappName:Partsy\n", body);
+        Assert.EndsWith("\n" + ending, body);
+        Assert.DoesNotContain("::", body);
     }
 
     [Theory]
@@ -58,7 +63,7 @@ public class MailAndShareTests : SettingsFixture
     {
         Mail.Send();
         var link = Assert.Single(Links.Opened);
-        Assert.StartsWith("mailto:support@partsy.example?subject=About%20game&body=%0D%0A---", link);
+        Assert.StartsWith("mailto:support@partsy.example?subject=Partsy%20feedback&body=%0D%0A---", link);
         Assert.True(UrlOpener.IsAllowed(link));
         Assert.DoesNotContain(' ', link);
     }

@@ -144,7 +144,7 @@ public class SettingsWndTests : SettingsFixture
         wnd._mailBtn!.Press();
         Assert.Empty(Links.Opened);
         Answer(right: true);
-        Assert.StartsWith("mailto:support@partsy.example?subject=About%20game&body=", Assert.Single(Links.Opened));
+        Assert.StartsWith("mailto:support@partsy.example?subject=Partsy%20feedback&body=", Assert.Single(Links.Opened));
     }
 
     [Fact]
@@ -186,6 +186,29 @@ public class SettingsWndTests : SettingsFixture
         Answer(right: true);
         Assert.False(ChildLock.IsOn);
         Assert.Null(Application.CloseGuard);
+    }
+
+    [Fact]
+    public void The_grown_ups_see_a_small_notice_only_while_progress_cannot_be_saved()
+    {
+        var wnd = Open();
+        Assert.False(wnd._notSaving!.GameObject.ActiveSelf);
+
+        // The store's folder is a file, so the next change cannot be written.
+        var blocked = Path.Combine(DataDir, "blocked");
+        File.WriteAllText(blocked, "a file, not a folder");
+        Prefs.Load(blocked);
+        Prefs.SetInt("soundState", 0);
+        Prefs.Save();
+        Tick();
+        Assert.True(wnd._notSaving.GameObject.ActiveSelf);
+        Assert.Equal("Progress is not saved", wnd._notSaving.Value);
+
+        Prefs.Load(DataDir);
+        Prefs.SetInt("soundState", 0);
+        Assert.True(Prefs.Save());
+        Tick();
+        Assert.False(wnd._notSaving.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -100,13 +100,22 @@ public static partial class PictureBuilder
             {
                 throw new ArtException(src.Path, $"{id} needs an integer data-kind");
             }
+            var wheel = el.Attribute("data-wheel")?.Value;
+            if (wheel is not null and not "true" and not "false")
+            {
+                throw new ArtException(src.Path, $"{id} has data-wheel=\"{wheel}\"; it is \"true\" or \"false\"");
+            }
+            if (!isPart && wheel == "true")
+            {
+                throw new ArtException(src.Path, $"{id} is a decoration and cannot be a wheel");
+            }
             var art = VectorArt.FromText(src.Path, src.Text(e => e == el));
             if (art.Shape.IsEmpty)
             {
                 art.Dispose();
                 throw new ArtException(src.Path, $"{id} paints nothing");
             }
-            pieces.Add(new Piece(id, isPart, kind, order++, art, ArtStyle.Grow(art.Shape, ArtStyle.OutlineWidth)));
+            pieces.Add(new Piece(id, isPart, kind, order++, art, ArtStyle.Grow(art.Shape, ArtStyle.OutlineWidth), wheel == "true"));
         }
         return pieces;
     }
@@ -150,6 +159,10 @@ public static partial class PictureBuilder
                 if (w - p.Bounds.Width > 2f || h - p.Bounds.Height > 2f)
                 {
                     throw new ArtException(file, $"{p.Name} has kind {p.Kind} but is not drawn like the other parts of that kind");
+                }
+                if (p.IsWheel != list[0].IsWheel)
+                {
+                    throw new ArtException(file, $"{p.Name} has kind {p.Kind} but is marked as a wheel unlike the other parts of that kind");
                 }
             }
             var size = new SKSizeI((int)MathF.Ceiling(w) + (2 * ArtStyle.Margin), (int)MathF.Ceiling(h) + (2 * ArtStyle.Margin));
@@ -246,15 +259,20 @@ public static partial class PictureBuilder
         var partArray = new JsonArray();
         foreach (var p in parts)
         {
-            partArray.Add(new JsonObject
+            var part = new JsonObject
             {
                 ["id"] = p.Kind,
                 ["name"] = p.Name,
                 ["sprite"] = $"{spriteDir}/{p.FileName}",
                 ["position"] = Pos(p.Centre),
                 ["order"] = p.Order,
-                ["outline"] = Outline(p),
-            });
+            };
+            if (p.IsWheel)
+            {
+                part["wheel"] = true;
+            }
+            part["outline"] = Outline(p);
+            partArray.Add(part);
         }
         var decoArray = new JsonArray();
         foreach (var p in pieces.Where(p => !p.IsPart))

@@ -7,7 +7,7 @@ namespace Partsy.ArtBuild.Builders;
 /// One top-level group of a picture: a draggable part ("part-N") or a decoration shown at the finish ("deco-N").
 /// Geometry is in the source document's canvas pixels.
 /// </summary>
-public sealed class Piece(string name, bool isPart, int kind, int order, VectorArt art, SKPath outlined) : IDisposable
+public sealed class Piece(string name, bool isPart, int kind, int order, VectorArt art, SKPath outlined, bool isWheel = false) : IDisposable
 {
     public string Name { get; } = name;
 
@@ -18,6 +18,9 @@ public sealed class Piece(string name, bool isPart, int kind, int order, VectorA
 
     /// <summary>The part's kind; identical parts share it. -1 for decorations.</summary>
     public int Kind { get; } = kind;
+
+    /// <summary>A wheel (<c>data-wheel="true"</c>): it turns when the picture drives away.</summary>
+    public bool IsWheel { get; } = isWheel;
 
     /// <summary>Drawing order: the group's index in the document.</summary>
     public int Order { get; } = order;
