@@ -147,6 +147,21 @@ public sealed class CarsData
         callback(result);
     }
 
+    /// <summary>
+    /// The car with every variant brought into the catalogue's range: a variant below it becomes the first, one
+    /// above it the last, and a part the model has no variants of is −1. A car from outside the game (the previous
+    /// generation's save) is so always drawn whole.
+    /// </summary>
+    public CarInfo FitToCatalogue(CarInfo car)
+    {
+        int wheels = countVariantsWheels + 1;
+        return new CarInfo(car.Id, Fit(car.headwheel, wheels), Fit(car.backwheel, wheels),
+            Fit(car.door, GetCount(car.Id, CarPart.Door)), Fit(car.hood, GetCount(car.Id, CarPart.Hood)),
+            Fit(car.body, GetCount(car.Id, CarPart.Body)));
+    }
+
+    private static int Fit(int variant, int count) => count <= 0 ? -1 : Math.Clamp(variant, 0, count - 1);
+
     /// <summary>The template and part sprites of a model; a model without hood art has an empty hood list.</summary>
     public LoadedCarParts LoadParts(Cars id)
     {

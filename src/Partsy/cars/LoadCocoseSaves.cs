@@ -67,7 +67,26 @@ public static class LoadCocoseSaves
         }
         var records = ReadRecords(result);
         Debug.Log("Find cars:" + records.Length);
-        Save(CarsData.ConvertFomCocose(records));
+        Save(FitToCatalogue(CarsData.ConvertFomCocose(records)));
+    }
+
+    /// <summary>
+    /// The converted cars with their variants in the catalogue's range (logged when one is changed): a picture number
+    /// the catalogue has no variant for would leave that part, or the whole car, invisible in the garage.
+    /// </summary>
+    private static CarInfo[] FitToCatalogue(CarInfo[] cars)
+    {
+        var data = GameController.Data.CarData;
+        var fitted = new CarInfo[cars.Length];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            fitted[i] = data.FitToCatalogue(cars[i]);
+            if (fitted[i] != cars[i])
+            {
+                Debug.LogWarning($"legacy import: {cars[i]} has variants the catalogue lacks; imported as {fitted[i]}");
+            }
+        }
+        return fitted;
     }
 
     private static void WriteLog(ILegacySavePlugin plugin)

@@ -221,6 +221,22 @@ public sealed class GameSceneController : Behaviour
         Scenes.Load(SceneNames.PrizeScene);
     }
 
+    /// <summary>
+    /// Leaving by the back key: to the prize scene once the fifth picture is done, so its gift is never skipped (the
+    /// count has started over and the close button is off by then), else to the items menu as the close button does.
+    /// </summary>
+    public void Back()
+    {
+        if (_needPrize)
+        {
+            OpenPrizeScene();
+        }
+        else
+        {
+            GoToItemMenu();
+        }
+    }
+
     public void OnEndGame()
     {
         _close?.GameObject.SetActive(false);

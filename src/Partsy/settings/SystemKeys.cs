@@ -2,6 +2,7 @@ using Partsy.Core;
 using Partsy.Engine.Input;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Scene;
+using Partsy.Gameplay;
 using Partsy.Settings.Analytics;
 
 namespace Partsy.Settings;
@@ -79,6 +80,11 @@ public sealed class SystemKeys : Behaviour
             return;
         }
         var scene = Scenes.ActiveSceneName;
+        if (scene == SceneNames.GameScene && GameObject.FindObjectOfType<GameSceneController>() is { } picture)
+        {
+            picture.Back();
+            return;
+        }
         var back = BackTargets.Of(scene);
         if (back is not null)
         {

@@ -46,6 +46,10 @@ public sealed class LegacyImportTests : GameFixture
         { "tractor/01.02.2019/wheel3.png/door1.png/hood0.png/body2.png|" + Bug, [BugCar], 1 },
         { "bugCar/x/wheel3.png/door1.png/hood0.png/body99999999999.png|" + Bug + "|" + Moto, [BugCar, MotoCar], 1 },
         { "////|/|" + Bug, [BugCar], 2 },
+        // Picture numbers the catalogue has no variant for: brought to its nearest variant (a line), so the car is
+        // drawn whole; a part the model has no art for stays −1.
+        { "yellowCar/x/wheel0.png/door99.png/hood.png/body7.png|motoCar/x/wheel12.png/door1.png/hood5.png/body1.png",
+            [new(Cars.yellowCar, 0, 0, 2, 0, 3), new(Cars.motoCar, 10, 10, 1, -1, 1)], 2 },
     };
 
     [Theory]

@@ -63,6 +63,22 @@ public class AssemblySceneTests : SceneRig
     }
 
     [Fact]
+    public void Escape_after_the_fifth_picture_still_leads_to_the_prize()
+    {
+        var player = GameController.PlayerData;
+        player.CountPrize = 4;
+        Open("ships", "1");
+        FinishPicture();
+        // The count starts over on the next frame; the gift must not go with it.
+        Tick();
+        Assert.Equal(0, player.CountPrize);
+
+        Partsy.Settings.SystemKeys.Escape();
+        Tick();
+        Assert.Equal(SceneNames.PrizeScene, Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_missing_picture_falls_back_to_the_first_picture_of_the_pack()
     {
         Open("trains", "no-such-picture");
