@@ -14,7 +14,9 @@ namespace Partsy.Engine.Raylib;
 /// <summary>
 /// The benchmark's baseline: the same window replaying one recorded frame's draws every frame with plain Raylib
 /// calls and nothing else, timed the way the host times the game. Both time from the start of drawing to the flush
-/// of the last batch; the swap and the vsync wait after it are outside both timings.
+/// of the last batch; the swap and the vsync wait after it are outside both timings. Its start-up is that of a bare
+/// window: the runtime up to the replay, then the window opened and a first cleared frame shown, before the replay
+/// reads its file, so that one pair of runs gives both the frame and the start-up ratios.
 /// </summary>
 public static unsafe class BaselineReplay
 {
@@ -28,6 +30,7 @@ public static unsafe class BaselineReplay
             Console.Error.WriteLine(Product.Prefix + "--bench-baseline needs --replay FILE");
             return 2;
         }
+        double runtimeMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         DrawsFile.Document doc;
         try
         {
@@ -42,18 +45,23 @@ public static unsafe class BaselineReplay
         {
             return DesktopHost.NoDisplayExitCode;
         }
+        long open = Stopwatch.GetTimestamp();
         if (!RaylibWindow.Open(Math.Max(RaylibWindow.MinWidth, doc.Width), Math.Max(RaylibWindow.MinHeight, doc.Height), "Partsy", false))
         {
             Console.Error.WriteLine(Product.Prefix + "the window could not be opened");
             return 1;
         }
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.Black);
+        RL.EndDrawing();
+        var startup = (runtimeMs, Stopwatch.GetElapsedTime(open).TotalMilliseconds);
         var backend = new RaylibRenderBackend();
         try
         {
             var frame = Prepare(doc, backend);
             long frames = options.Frames > 0 ? options.Frames : DefaultFrames;
             var ms = Play(frame, frames);
-            Write(options.BenchBaselineOut, options.ReplayFile, ms, frame.Quads.Length + frame.Texts.Length);
+            Write(options.BenchBaselineOut, options.ReplayFile, ms, frame.Quads.Length + frame.Texts.Length, startup);
             return 0;
         }
         finally
@@ -205,14 +213,20 @@ public static unsafe class BaselineReplay
     private static void DrawText(in TextDraw t, byte* bytes)
         => RL.DrawTextEx(t.Font, (sbyte*)(bytes + t.Offset), t.Position, t.Size, t.Spacing, t.Tint);
 
-    private static void Write(string path, string replay, List<double> frameMs, int drawCalls)
+    private static void Write(string path, string replay, List<double> frameMs, int drawCalls, (double RuntimeMs, double WindowMs) startup)
     {
         // The same warm-up skip and percentiles as the game's benchmark.
-        int skip = frameMs.Count > 120 ? 30 : 0;
+        int skip = frameMs.Count > 120 ? BenchRecorder.WarmupFrames : 0;
         var ms = frameMs.Skip(skip).OrderBy(x => x).ToList();
         var root = new JsonObject
         {
             ["frames"] = frameMs.Count,
+            ["startup_ms"] = Math.Round(startup.RuntimeMs + startup.WindowMs, 1),
+            ["startup_parts_ms"] = new JsonObject
+            {
+                ["runtime"] = Math.Round(startup.RuntimeMs, 1),
+                ["window_to_first_frame"] = Math.Round(startup.WindowMs, 1),
+            },
             ["frame_ms"] = new JsonObject
             {
                 ["p50"] = Math.Round(BenchRecorder.Percentile(ms, 50), 4),

@@ -7,32 +7,67 @@ namespace Partsy.Engine.Raylib;
 /// <summary>
 /// Font loading and text drawing shared by the render backend and the baseline replay. Raylib rasterises only
 /// ASCII unless it is given the codepoints, so fonts are loaded with Latin (with its supplements) and Cyrillic.
+/// A font is rasterised with its mipmaps on the CPU (<see cref="Rasterise"/>, any thread) and then uploaded
+/// (<see cref="FontUpload"/>, main thread, at once or in bands).
 /// </summary>
 internal static unsafe class RaylibFonts
 {
     private static readonly int[] Codepoints = BuildCodepoints();
 
+    /// <summary>Padding around each glyph in the atlas, as Raylib's own loader uses.</summary>
+    private const int GlyphPadding = 4;
+
     /// <summary>Letter spacing in pixels: the built-in font needs a gap, loaded fonts carry their own.</summary>
     public static float Spacing(bool builtIn, float size) => builtIn ? size / 10f : 0f;
 
-    /// <summary>Loads a TTF/OTF at a pixel size; null when the file does not give a usable font.</summary>
+    /// <summary>Loads a TTF/OTF at a pixel size at once; null when the file does not give a usable font.</summary>
     public static Font? Load(string path, int baseSize)
     {
-        var name = NullTerminated(path);
-        Font font;
-        fixed (byte* p = name)
-        fixed (int* cps = Codepoints)
-        {
-            font = RL.LoadFontEx((sbyte*)p, baseSize, cps, Codepoints.Length);
-        }
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        var pixels = Rasterise(path, baseSize);
+        if (pixels is null)
         {
             return null;
         }
-        // Mipmaps keep text drawn below its base size smooth instead of shimmering.
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        var upload = new FontUpload(pixels);
+        upload.Step(long.MaxValue);
+        return upload.Font;
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs into an atlas and builds its mipmap chain, all on the CPU, so it may run on any
+    /// thread; null when the file does not give a usable font.
+    /// </summary>
+    public static FontPixels? Rasterise(string path, int baseSize)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+        {
+            glyphs = RL.LoadFontData(d, data.Length, baseSize, cps, Codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, baseSize, GlyphPadding, 0);
+        if (atlas.Data is null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            RL.UnloadImage(atlas);
+            RL.UnloadFontData(glyphs, Codepoints.Length);
+            RL.MemFree(recs);
+            return null;
+        }
+        return new FontPixels(baseSize, Codepoints.Length, GlyphPadding, glyphs, recs, atlas);
     }
 
     public static byte[] NullTerminated(string s)

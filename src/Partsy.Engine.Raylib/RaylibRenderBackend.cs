@@ -27,6 +27,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<Slot> _slots = new();
     private readonly List<Font> _fonts = new();
     private readonly Dictionary<int, RenderTexture2D> _targets = new();
+    private readonly Dictionary<(string Path, int Size), Task<FontPixels?>> _preparing = new();
+    private readonly List<((string Path, int Size) Key, FontUpload Upload)> _uploading = new();
+    private readonly Dictionary<(string Path, int Size), Font?> _prepared = new();
     private byte[] _text = new byte[1024];
     private bool _framePending;
     private int _targetDepth;
@@ -107,9 +110,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         LiveTextures--;
     }
 
+    /// <summary>Bytes of font atlas rows uploaded per frame while prepared fonts go up (about a millisecond's worth).</summary>
+    public const long FontBytesPerFrame = 2 << 20;
+
+    public void PrepareFont(string path, int baseSize)
+    {
+        var key = (path, baseSize);
+        if (!_preparing.ContainsKey(key) && !_prepared.ContainsKey(key))
+        {
+            _preparing[key] = Task.Run(() => RaylibFonts.Rasterise(path, baseSize));
+        }
+    }
+
     public FontHandle? LoadFont(string path, int baseSize)
     {
-        var font = RaylibFonts.Load(path, baseSize);
+        var font = TakePrepared((path, baseSize)) ?? RaylibFonts.Load(path, baseSize);
         if (font is null)
         {
             return null;
@@ -124,6 +139,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Present();
         }
+        PumpFonts(FontBytesPerFrame);
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(clear));
         _framePending = true;
@@ -312,6 +328,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, upload) in _uploading)
+        {
+            upload.Dispose();
+        }
+        _uploading.Clear();
+        foreach (var task in _preparing.Values)
+        {
+            task.Wait();
+            task.Result?.Dispose();
+        }
+        _preparing.Clear();
+        foreach (var f in _prepared.Values)
+        {
+            if (f is { } pf)
+            {
+                RL.UnloadFont(pf);
+            }
+        }
+        _prepared.Clear();
         foreach (var rt in _targets.Values)
         {
             RL.UnloadRenderTexture(rt);
@@ -330,6 +365,62 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             RL.UnloadFont(f);
         }
         _fonts.Clear();
+    }
+
+    /// <summary>
+    /// Moves prepared fonts along between frames: a finished rasterisation starts its upload, and the upload under
+    /// way sends up to <paramref name="byteBudget"/> bytes of rows.
+    /// </summary>
+    private void PumpFonts(long byteBudget)
+    {
+        if (_uploading.Count == 0)
+        {
+            foreach (var (key, task) in _preparing)
+            {
+                if (task.IsCompleted)
+                {
+                    _preparing.Remove(key);
+                    StartUpload(key, task);
+                    break;
+                }
+            }
+        }
+        if (_uploading.Count > 0 && _uploading[0].Upload.Step(byteBudget))
+        {
+            var (key, upload) = _uploading[0];
+            _uploading.RemoveAt(0);
+            _prepared[key] = upload.Font;
+        }
+    }
+
+    private void StartUpload((string Path, int Size) key, Task<FontPixels?> task)
+    {
+        var pixels = task.IsCompletedSuccessfully ? task.Result : null;
+        if (pixels is null)
+        {
+            _prepared[key] = null;
+            return;
+        }
+        _uploading.Add((key, new FontUpload(pixels)));
+    }
+
+    /// <summary>A prepared font, finished at once if it is still on its way; null when none was prepared.</summary>
+    private Font? TakePrepared((string Path, int Size) key)
+    {
+        if (_preparing.Remove(key, out var task))
+        {
+            task.Wait();
+            StartUpload(key, task);
+        }
+        int i = _uploading.FindIndex(u => u.Key == key);
+        if (i >= 0)
+        {
+            var upload = _uploading[i].Upload;
+            _uploading.RemoveAt(i);
+            upload.Step(long.MaxValue);
+            _prepared[key] = upload.Font;
+        }
+        return _prepared.Remove(key, out var font) ? font : null;
     }
 
     /// <summary>The Raylib texture behind an engine texture id (the white pixel for unknown ids).</summary>

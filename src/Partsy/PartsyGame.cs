@@ -46,6 +46,12 @@ public sealed class PartsyGame : IGame
         MoreGames.MoreGamesSettings.HostOverride = Options.FeedHost;
         // The records read while scenes change: their serialiser descriptions are built ahead.
         Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
+        // The packs and pictures are parsed on the thread pool while the window opens.
+        GameController.ReadAhead();
+        // The two fonts every text of the game uses are rasterised off the main thread from the start, and go up
+        // in bands between frames long before a window first shows text.
+        Fonts.Preload(Fonts.DefaultPath, Fonts.DefaultSize);
+        Fonts.Preload(Fonts.DefaultPath, Settings.WindowKit.BigFontSize);
         Scenes.Register(SceneNames.PacksScene, SceneBuilders.PacksSceneBuilder.Build, SceneBuilders.PacksSceneBuilder.Preload);
         Scenes.Register(SceneNames.ItemsScene, SceneBuilders.ItemsSceneBuilder.Build, SceneBuilders.ItemsSceneBuilder.Preload);
         Scenes.Register(SceneNames.GameScene, SceneBuilders.GameSceneBuilder.Build, SceneBuilders.GameSceneBuilder.Preload);

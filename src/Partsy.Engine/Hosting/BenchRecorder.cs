@@ -8,8 +8,10 @@ namespace Partsy.Engine.Hosting;
 
 /// <summary>
 /// Collects per-frame cost, allocations and draw calls, scene load times, start-up time and peak memory, and writes
-/// them as JSON at the end of the run. The draws of the frame with the median cost go beside it. The per-frame
-/// record is bounded (<see cref="FrameSamples"/>): a run of any length keeps the same memory.
+/// them as JSON at the end of the run. The draws of a frame whose cost is the median go beside it: one frame is kept
+/// for each narrow band of cost (2 % wide), and the band holding the median gives its frame. The per-frame record is
+/// bounded (<see cref="FrameSamples"/>, and the bands of cost a run can reach): a run of any length keeps the same
+/// memory.
 /// </summary>
 public sealed class BenchRecorder(string path)
 {
@@ -17,9 +19,13 @@ public sealed class BenchRecorder(string path)
     private readonly Dictionary<string, (int Loads, double MaxMs, double TotalMs, int Frames)> _scenes = new();
     private double _startupMs = -1;
     private double _firstSceneMs = -1;
-    private readonly FrameRecording _medianFrame = new();
-    private double _keptFrameMs = -1;
-    private double _runningMedian;
+    private readonly Dictionary<int, (FrameRecording Frame, double Ms)> _bands = new();
+
+    /// <summary>Frames at the start that neither count in the percentiles (of a long run) nor give the kept draws.</summary>
+    public const int WarmupFrames = 30;
+
+    /// <summary>Relative width of a band of frame cost.</summary>
+    private const double BandWidth = 1.02;
 
     public string Path { get; } = path;
 
@@ -57,20 +63,32 @@ public sealed class BenchRecorder(string path)
     public void Frame(double ms, long allocBytes, int drawCalls)
     {
         _samples.Add(ms, allocBytes, drawCalls);
-        // Keep the draws of a frame whose cost is closest to a running median estimate (cheap, no sorting per frame).
-        if (_samples.Frames == 1)
+        // The first frame of each band of cost is kept: copying a frame's draws happens only for a new band.
+        if (_samples.Frames > WarmupFrames && !_bands.ContainsKey(Band(ms)))
         {
-            _runningMedian = ms;
+            var frame = new FrameRecording();
+            frame.CaptureFromGraphics();
+            _bands[Band(ms)] = (frame, ms);
         }
-        else
+    }
+
+    private static int Band(double ms) => (int)Math.Floor(Math.Log(Math.Max(ms, 1e-4) / 1e-4, BandWidth));
+
+    /// <summary>The kept frame whose cost is nearest <paramref name="ms"/>, with its cost; null before any was kept.</summary>
+    public (FrameRecording Frame, double Ms)? KeptFrameNear(double ms)
+    {
+        (FrameRecording, double)? best = null;
+        double bestGap = double.MaxValue;
+        foreach (var kept in _bands.Values)
         {
-            _runningMedian += Math.Sign(ms - _runningMedian) * Math.Max(0.001, _runningMedian * 0.01);
+            double gap = Math.Abs(kept.Ms - ms);
+            if (gap < bestGap)
+            {
+                bestGap = gap;
+                best = kept;
+            }
         }
-        if (_samples.Frames > 30 && (_keptFrameMs < 0 || Math.Abs(ms - _runningMedian) < Math.Abs(_keptFrameMs - _runningMedian)))
-        {
-            _medianFrame.CaptureFromGraphics();
-            _keptFrameMs = ms;
-        }
+        return best;
     }
 
     public static double Percentile(List<double> sorted, double p)
@@ -87,7 +105,7 @@ public sealed class BenchRecorder(string path)
     public void Write(IReadOnlyDictionary<string, double> gameCounters)
     {
         // Skip the first frames (JIT warm-up) from the percentiles when the run is long enough.
-        var (ms, alloc, draws) = _samples.Sorted(firstFrame: _samples.Frames > 120 ? 30 : 0);
+        var (ms, alloc, draws) = _samples.Sorted(firstFrame: _samples.Frames > 120 ? WarmupFrames : 0);
         var root = new JsonObject
         {
             ["frames"] = _samples.Frames,
@@ -103,6 +121,7 @@ public sealed class BenchRecorder(string path)
             ["alloc_bytes_per_frame"] = new JsonObject
             {
                 ["p50"] = Percentile(alloc, 50),
+                ["p99"] = Percentile(alloc, 99),
                 ["max"] = alloc.Count > 0 ? alloc[^1] : 0,
             },
             ["peak_rss_mb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
@@ -120,6 +139,13 @@ public sealed class BenchRecorder(string path)
             };
         }
         root["scenes"] = scenes;
+        double median = Percentile(ms, 50);
+        var kept = KeptFrameNear(median);
+        root["draws_file"] = new JsonObject
+        {
+            ["frame_ms"] = Math.Round(kept?.Ms ?? 0, 4),
+            ["draws"] = kept is { } frame ? frame.Frame.DrawCount + frame.Frame.TextCount : 0,
+        };
         var game = new JsonObject();
         foreach (var (k, v) in gameCounters)
         {
@@ -132,6 +158,6 @@ public sealed class BenchRecorder(string path)
             Directory.CreateDirectory(dir);
         }
         File.WriteAllText(Path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        DrawsFile.Write(Path + ".draws.json", _medianFrame, Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
+        DrawsFile.Write(Path + ".draws.json", kept?.Frame ?? new FrameRecording(), Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
     }
 }

@@ -26,6 +26,12 @@ public abstract class EngineHost
     /// <summary>A running estimate of a frame's cost without a scene change, in milliseconds.</summary>
     private double _typicalFrameMs = 0.5;
 
+    /// <summary>The whole cost of the frames of the scene change under way: the most in one frame, in all, frames.</summary>
+    private (double MaxMs, double TotalMs, int Frames) _change;
+
+    /// <summary>A scene change that ended in the frame running, reported once the frame's whole cost is known.</summary>
+    private SceneLoadStats? _endedChange;
+
     protected EngineHost(IGame game, HostOptions options)
     {
         Game = game;
@@ -92,13 +98,23 @@ public abstract class EngineHost
         Application.Reset();
         Application.QuitRequested += Context.Quit;
 
+        // The scenes first, so that what the game reads ahead on the thread pool (its data, its fonts) is under way
+        // while the window opens.
+        Game.RegisterScenes(Options);
+        var first = Game.FirstScene(Options);
+        if (!Scenes.Exists(first))
+        {
+            throw new InvalidOperationException($"the first scene '{first}' is not registered");
+        }
+
         Graphics.Backend = CreateRenderBackend();
         AudioSystem.Backend = CreateAudioBackend();
+        Fonts.PrepareAgain();
         if (Options.BenchFile is not null)
         {
             _bench = new BenchRecorder(Options.BenchFile);
             var bench = _bench;
-            Scenes.Loaded += (_, _) => bench.SceneLoaded(Scenes.LastLoad);
+            Scenes.Loaded += (_, _) => SceneChangeEnded(bench);
             Graphics.Recording = true;
         }
 
@@ -106,14 +122,8 @@ public abstract class EngineHost
         Loop.Render = Renderer.RenderFrame;
         Loop.EndOfFrame = EndOfFrame;
 
-        Game.RegisterScenes(Options);
         CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly));
         RunInitializers(InitializeTime.BeforeSceneLoad);
-        var first = Game.FirstScene(Options);
-        if (!Scenes.Exists(first))
-        {
-            throw new InvalidOperationException($"the first scene '{first}' is not registered");
-        }
         Scenes.LoadNow(first);
         RunInitializers(InitializeTime.AfterSceneLoad);
         Game.Started(Context);
@@ -139,6 +149,7 @@ public abstract class EngineHost
 
     public void RunOneFrame()
     {
+        bool changing = Scenes.Loading;
         double dt = NextFrameDelta();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
@@ -152,7 +163,11 @@ public abstract class EngineHost
         FramesRun++;
         double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         PaceSceneLoads(ms);
-        _bench?.Frame(ms, alloc, Graphics.DrawCalls);
+        if (_bench is not null)
+        {
+            CountSceneChange(_bench, changing || Scenes.Loading || _endedChange is not null, ms);
+            _bench.Frame(ms, alloc, Graphics.DrawCalls);
+        }
         AfterFrame(FramesRun);
     }
 
@@ -200,6 +215,40 @@ public abstract class EngineHost
         Shutdown();
         Debug.SetFileSink(null);
         DataFolderLock.Release();
+    }
+
+    /// <summary>
+    /// A scene change is measured by the whole cost of the frames it runs in (its own steps, and the uploads,
+    /// font and texture creation and drawing of those frames), not by its steps alone.
+    /// </summary>
+    private void CountSceneChange(BenchRecorder bench, bool changing, double frameMs)
+    {
+        if (changing)
+        {
+            _change = (Math.Max(_change.MaxMs, frameMs), _change.TotalMs + frameMs, _change.Frames + 1);
+        }
+        if (_endedChange is { } ended)
+        {
+            bench.SceneLoaded(ended with
+            {
+                MaxFrameMs = Math.Max(ended.MaxFrameMs, _change.MaxMs),
+                TotalMs = Math.Max(ended.TotalMs, _change.TotalMs),
+                Frames = Math.Max(ended.Frames, _change.Frames),
+            });
+            _endedChange = null;
+            _change = default;
+        }
+    }
+
+    /// <summary>The first scene, built before any frame, goes to the start-up; a later change waits for its frame's end.</summary>
+    private void SceneChangeEnded(BenchRecorder bench)
+    {
+        if (FramesRun == 0 && !Scenes.Loading)
+        {
+            bench.SceneLoaded(Scenes.LastLoad);
+            return;
+        }
+        _endedChange = Scenes.LastLoad;
     }
 
     /// <summary>

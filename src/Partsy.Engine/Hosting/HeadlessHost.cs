@@ -18,7 +18,11 @@ public sealed class HeadlessHost(IGame game, HostOptions options, int width = 12
 
     protected override IRenderBackend CreateRenderBackend() => RenderBackend = new NullRenderBackend(
         Options.Width != 1280 || Options.Height != 720 ? Options.Width : width,
-        Options.Width != 1280 || Options.Height != 720 ? Options.Height : height);
+        Options.Width != 1280 || Options.Height != 720 ? Options.Height : height)
+    {
+        // Nothing is drawn: pictures are read for their size only, so the simulation never waits on a decode.
+        UsesPixels = false,
+    };
 
     protected override IAudioBackend CreateAudioBackend() => new NullAudioBackend();
 

@@ -62,6 +62,25 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>
+    /// The size of a PNG or JPEG with no pixels (an empty buffer), for a backend that never looks at them; null
+    /// (logged) when the bytes are no image.
+    /// </summary>
+    public static DecodedImage? SizeOnly(byte[]? data, string name = "image")
+    {
+        if (data is null)
+        {
+            Debug.LogError($"image '{name}': no data");
+            return null;
+        }
+        if (!ImageHeader.TryReadSize(data, out int width, out int height, out string problem))
+        {
+            Debug.LogError($"image '{name}': {problem}");
+            return null;
+        }
+        return new DecodedImage(width, height, []);
+    }
+
     /// <summary>Decodes and uploads through the current render backend; null (logged) when the bytes are no image.</summary>
     public static Texture? ToTexture(byte[]? data, string name = "image", bool keepPixels = false, string? sourcePath = null)
     {

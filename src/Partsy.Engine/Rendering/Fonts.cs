@@ -15,6 +15,7 @@ public static class Fonts
     public const int DefaultSize = 48;
 
     private static readonly Dictionary<(string Path, int Size), FontHandle?> Cache = new();
+    private static readonly List<(string Path, int Size)> Preloads = new();
     private static IRenderBackend? _backend;
     private static FontHandle? _default;
     private static bool _defaultSet;
@@ -40,6 +41,25 @@ public static class Fonts
         }
     }
 
+    /// <summary>
+    /// Gets a font ready ahead of its first <see cref="Get"/>, so that no frame waits for its glyphs to be
+    /// rasterised; a font that is missing is reported by that first <see cref="Get"/>.
+    /// </summary>
+    public static void Preload(string path, int size)
+    {
+        CheckBackend();
+        size = Math.Clamp(size, 4, 512);
+        if (!Preloads.Contains((path, size)))
+        {
+            Preloads.Add((path, size));
+        }
+        var file = FileOf(path);
+        if (!Cache.ContainsKey((path, size)) && File.Exists(file))
+        {
+            Graphics.Backend.PrepareFont(file, size);
+        }
+    }
+
     /// <summary>A font file (resource path under assets/, or a full path) at a pixel size, loaded once.</summary>
     public static FontHandle? Get(string path, int size)
     {
@@ -49,7 +69,7 @@ public static class Fonts
         {
             return font;
         }
-        var file = Path.IsPathRooted(path) ? path : Storage.Assets.FullPath(path);
+        var file = FileOf(path);
         if (!File.Exists(file))
         {
             Debug.LogError($"Font '{path}' not found at {file}; using the built-in font");
@@ -73,6 +93,18 @@ public static class Fonts
         return font;
     }
 
+    /// <summary>Asks the current backend for the fonts preloaded so far (they were asked of an earlier one).</summary>
+    public static void PrepareAgain()
+    {
+        CheckBackend();
+        foreach (var (path, size) in Preloads.ToArray())
+        {
+            Preload(path, size);
+        }
+    }
+
+    private static string FileOf(string path) => Path.IsPathRooted(path) ? path : Storage.Assets.FullPath(path);
+
     /// <summary>Fonts belong to the backend that loaded them: a new backend starts an empty cache.</summary>
     private static void CheckBackend()
     {
@@ -90,6 +122,7 @@ public static class Fonts
     {
         _backend = null;
         Cache.Clear();
+        Preloads.Clear();
         _default = null;
         _defaultSet = false;
     }

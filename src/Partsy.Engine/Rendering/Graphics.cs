@@ -15,11 +15,16 @@ public static class Graphics
     private static int _textBytesUsed;
     private static int _targetDepth;
     private static bool _recording;
+    private static float _viewWidth = float.MaxValue, _viewHeight = float.MaxValue;
+    private static readonly Stack<(float Width, float Height)> OuterViews = new();
 
     public static IRenderBackend Backend { get; set; } = new NullRenderBackend();
 
     /// <summary>Draw calls of the current frame (quads and texts, into the screen or a render texture).</summary>
     public static int DrawCalls { get; private set; }
+
+    /// <summary>Draws of the current frame left out because they lay wholly outside the screen or target.</summary>
+    public static int Culled { get; private set; }
 
     /// <summary>
     /// When true, the frame's screen draws are kept in <see cref="Recorded"/> and <see cref="RecordedTexts"/>, and
@@ -62,15 +67,24 @@ public static class Graphics
     public static void BeginFrame(Color clear)
     {
         DrawCalls = 0;
+        Culled = 0;
         RecordedCount = 0;
         RecordedTextCount = 0;
         _textBytesUsed = 0;
         FrameClear = clear;
         Backend.BeginFrame(clear);
+        _viewWidth = Backend.ScreenWidth;
+        _viewHeight = Backend.ScreenHeight;
+        OuterViews.Clear();
     }
 
     public static void Submit(in DrawCommand cmd)
     {
+        if (OutsideView(cmd))
+        {
+            Culled++;
+            return;
+        }
         DrawCalls++;
         if (_recording && _targetDepth == 0)
         {
@@ -85,6 +99,12 @@ public static class Graphics
 
     public static void SubmitText(FontHandle? font, ReadOnlySpan<byte> utf8, float x, float y, float size, Color color)
     {
+        // A line of text starts at x and is about size tall: one wholly right of, above or below the view is left out.
+        if (x > _viewWidth || y > _viewHeight || y + size * 1.5f < 0)
+        {
+            Culled++;
+            return;
+        }
         DrawCalls++;
         if (_recording && _targetDepth == 0)
         {
@@ -127,6 +147,9 @@ public static class Graphics
     /// <summary>Starts drawing into a render texture, cleared to a colour; pair with <see cref="EndTarget"/>.</summary>
     public static void BeginTarget(RenderTexture target, Color clear)
     {
+        OuterViews.Push((_viewWidth, _viewHeight));
+        _viewWidth = target.Width;
+        _viewHeight = target.Height;
         _targetDepth++;
         Backend.BeginTarget(target, clear);
     }
@@ -138,7 +161,37 @@ public static class Graphics
             return;
         }
         _targetDepth--;
+        if (OuterViews.TryPop(out var outer))
+        {
+            (_viewWidth, _viewHeight) = outer;
+        }
         Backend.EndTarget();
+    }
+
+    /// <summary>
+    /// True when a quad lies wholly outside the view (the screen, or the render texture drawn into): its rectangle
+    /// exactly when it is not rotated, else the circle round its pivot that holds every rotation of it.
+    /// </summary>
+    public static bool OutsideView(in DrawCommand cmd)
+    {
+        float left = -cmd.OriginX, right = cmd.DstW - cmd.OriginX;
+        float top = -cmd.OriginY, bottom = cmd.DstH - cmd.OriginY;
+        if (left > right)
+        {
+            (left, right) = (right, left);
+        }
+        if (top > bottom)
+        {
+            (top, bottom) = (bottom, top);
+        }
+        if (cmd.Rotation != 0)
+        {
+            float rx = MathF.Max(-left, right), ry = MathF.Max(-top, bottom);
+            float r = MathF.Sqrt(rx * rx + ry * ry);
+            left = top = -r;
+            right = bottom = r;
+        }
+        return cmd.DstX + right < 0 || cmd.DstX + left > _viewWidth || cmd.DstY + bottom < 0 || cmd.DstY + top > _viewHeight;
     }
 
     /// <summary>Fills a screen rectangle with a colour (the backend's white texture, tinted).</summary>
@@ -206,6 +259,9 @@ public static class Graphics
     {
         Recording = false;
         DrawCalls = 0;
+        Culled = 0;
+        _viewWidth = _viewHeight = float.MaxValue;
+        OuterViews.Clear();
         RecordedCount = 0;
         RecordedTextCount = 0;
         _textBytesUsed = 0;

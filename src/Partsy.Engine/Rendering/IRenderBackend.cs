@@ -16,6 +16,17 @@ public interface IRenderBackend
     /// <summary>Loads a font file at a base pixel size with Latin and Cyrillic glyphs; null when it cannot.</summary>
     FontHandle? LoadFont(string path, int baseSize);
 
+    /// <summary>
+    /// Starts getting a font ready ahead of its first <see cref="LoadFont"/> (rasterised off the main thread, put
+    /// on the device between frames); backends that load fonts cheaply ignore it.
+    /// </summary>
+    void PrepareFont(string path, int baseSize)
+    {
+    }
+
+    /// <summary>False when a texture's pixels are never looked at, so pictures read from files need not be decoded.</summary>
+    bool UsesPixels => true;
+
     void BeginFrame(Color clear);
 
     void Draw(in DrawCommand cmd);

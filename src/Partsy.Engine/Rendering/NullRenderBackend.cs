@@ -14,6 +14,9 @@ public sealed class NullRenderBackend(int width = 1280, int height = 720) : IRen
     public long TextDraws { get; private set; }
     public int LiveTextures { get; private set; }
 
+    /// <summary>False when textures from files need only their size (the headless host); tests keep real decodes.</summary>
+    public bool UsesPixels { get; init; } = true;
+
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         LiveTextures++;

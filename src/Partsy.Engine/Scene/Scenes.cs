@@ -147,6 +147,8 @@ public static class Scenes
     public static void LoadNow(string name)
     {
         var sw = Stopwatch.StartNew();
+        // The scene's files are read and decoded on the thread pool, all at once, while it is built.
+        RunPreload(name);
         var world = World.Current;
         world.UnloadScene();
         BeginScene(name);
@@ -169,6 +171,7 @@ public static class Scenes
 
     internal static void RunPreload(string name)
     {
+        Storage.Resources.BeginSceneTextures();
         try
         {
             Builders[name].Preload?.Invoke();
@@ -181,6 +184,8 @@ public static class Scenes
 
     private static void Finish(SceneLoadStats stats)
     {
+        // The pictures of the scene that went go with it; those the new one read ahead or loaded stay.
+        Storage.Resources.ReleaseUnusedTextures();
         LoadCount++;
         _last = stats;
         Loaded?.Invoke(stats.Name, stats.MaxFrameMs);

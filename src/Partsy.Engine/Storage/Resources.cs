@@ -25,6 +25,11 @@ public static partial class Resources
 
     private static readonly string[] TextExtensions = [".json", ".txt"];
     private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
+
+    // The scene generation each cached texture was last asked for in; see BeginSceneTextures.
+    private static readonly Dictionary<string, int> LastUse = new(StringComparer.Ordinal);
+    private static readonly List<string> Unused = new();
+    private static int _generation;
     private static readonly Dictionary<string, Task<DecodedImage?>> Prefetched = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
 
@@ -73,15 +78,23 @@ public static partial class Resources
         }
         SyncBackend();
         string file = Assets.FullPath(rel + ".png");
-        if (Textures.ContainsKey(file) || Prefetched.ContainsKey(file) || !AssetIndex.FileExists(file))
+        if (Textures.ContainsKey(file))
+        {
+            // Asked for by the next scene: it stays when the scene before goes.
+            LastUse[file] = _generation;
+            return;
+        }
+        if (Prefetched.ContainsKey(file) || !AssetIndex.FileExists(file))
         {
             return;
         }
+        bool pixels = Graphics.Backend.UsesPixels;
         var task = Task.Run(() =>
         {
             try
             {
-                return ImageCodec.Decode(File.ReadAllBytes(file), rel);
+                var bytes = File.ReadAllBytes(file);
+                return pixels ? ImageCodec.Decode(bytes, rel) : ImageCodec.SizeOnly(bytes, rel);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -315,7 +328,49 @@ public static partial class Resources
             t.Release();
         }
         Textures.Clear();
+        LastUse.Clear();
         Prefetched.Clear();
+    }
+
+    /// <summary>
+    /// A scene change begins: from now on the textures that the coming scene reads ahead or loads are its own.
+    /// <see cref="ReleaseUnusedTextures"/> at the change's end lets go of the others.
+    /// </summary>
+    public static void BeginSceneTextures() => _generation++;
+
+    /// <summary>Marks a texture held elsewhere (a kept sprite) as used by the current scene, so it is not released.</summary>
+    public static void MarkUsed(Texture texture)
+    {
+        if (texture.SourcePath is { } file && Textures.TryGetValue(file, out var t) && ReferenceEquals(t, texture))
+        {
+            LastUse[file] = _generation;
+        }
+    }
+
+    /// <summary>
+    /// Releases the cached textures that the current scene neither read ahead nor loaded (nor marked used): the
+    /// cache holds one scene's pictures, not every picture ever shown. Returns how many went.
+    /// </summary>
+    public static int ReleaseUnusedTextures()
+    {
+        SyncBackend();
+        Unused.Clear();
+        foreach (var (file, _) in Textures)
+        {
+            if (!LastUse.TryGetValue(file, out int used) || used < _generation)
+            {
+                Unused.Add(file);
+            }
+        }
+        foreach (var file in Unused)
+        {
+            Textures.Remove(file, out var t);
+            LastUse.Remove(file);
+            t?.Release();
+        }
+        int released = Unused.Count;
+        Unused.Clear();
+        return released;
     }
 
     private static Sprite[] SpritesOf(string rel)
@@ -359,6 +414,7 @@ public static partial class Resources
     {
         SyncBackend();
         string file = Assets.FullPath(rel + ".png");
+        LastUse[file] = _generation;
         if (Textures.TryGetValue(file, out var cached))
         {
             if (!cached.Released)
@@ -371,7 +427,8 @@ public static partial class Resources
         {
             // Waits only for what is left of a decode already under way; a failed one is read again below.
             var decoded = prefetch.GetAwaiter().GetResult();
-            if (decoded is not null)
+            // A size read for a backend that draws nothing is no use to one that does.
+            if (decoded is not null && (decoded.Rgba.Length > 0 || !Graphics.Backend.UsesPixels))
             {
                 var fetched = ImageCodec.CreateTexture(decoded, rel, sourcePath: file);
                 Textures[file] = fetched;
@@ -393,23 +450,27 @@ public static partial class Resources
             Debug.LogError($"resource '{rel}': cannot read '{file}': {e.Message}");
             return null;
         }
-        var texture = ImageCodec.ToTexture(bytes, rel, sourcePath: file);
-        if (texture is null)
+        var image = Graphics.Backend.UsesPixels ? ImageCodec.Decode(bytes, rel) : ImageCodec.SizeOnly(bytes, rel);
+        if (image is null)
         {
             return null;
         }
+        var texture = ImageCodec.CreateTexture(image, rel, sourcePath: file);
         texture.SourcePath = file;
         Textures[file] = texture;
         return texture;
     }
 
-    /// <summary>Textures of an earlier backend mean nothing to the current one: forget them.</summary>
+    /// <summary>
+    /// Textures of an earlier backend mean nothing to the current one: forget them. Decodes under way are pixels,
+    /// good for any backend, and stay (the first scene's are started before the window opens).
+    /// </summary>
     private static void SyncBackend()
     {
         if (!ReferenceEquals(_texturesBackend, Graphics.Backend))
         {
             Textures.Clear();
-            Prefetched.Clear();
+            LastUse.Clear();
             _texturesBackend = Graphics.Backend;
         }
     }

@@ -97,6 +97,10 @@ public sealed class CarScenePlayer : IScenePlayer
         var visible = new List<CarBtn>();
         foreach (var c in garage._cars)
         {
+            if (c is null)
+            {
+                continue;
+            }
             var centre = AutoplayContext.ScreenOf(c.Rect);
             if (c.Interactable && centre.X > 40 && centre.X < screen.X - 40)
             {

@@ -98,6 +98,12 @@ public static class SettingsAutoplay
                 break;
             case Step.CloseShare:
                 var sheet = GameObject.FindObjectOfType<ShareWnd>();
+                if (sheet is null && NativeShare.Writing > 0)
+                {
+                    // The picture is still being written; the sheet comes after it.
+                    ctx.Wait(5);
+                    break;
+                }
                 if (sheet is not null)
                 {
                     ctx.Tap(sheet._copyBtn);

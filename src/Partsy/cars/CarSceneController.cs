@@ -10,8 +10,10 @@ using Partsy.Menus;
 namespace Partsy.PrizeCars;
 
 /// <summary>
-/// The garage: builds every saved car, puts each into a car button, two rows of buttons four to a page (page p holds
-/// cars 4p and 4p + 1 on top, 4p + 2 and 4p + 3 below), and starts the pager. After a prize it opens at the last page.
+/// The garage: puts the saved cars into car buttons, two rows of buttons four to a page (page p holds cars 4p and
+/// 4p + 1 on top, 4p + 2 and 4p + 3 below), and starts the pager. After a prize it opens at the last page. Only the
+/// page in view and its neighbours are built: pages are built as they come near the view and dropped once they are
+/// well away from it, so the garage costs the same with ten cars or ten thousand.
 /// </summary>
 public sealed class CarSceneController : Behaviour
 {
@@ -26,7 +28,14 @@ public sealed class CarSceneController : Behaviour
     public PageController? _pageController;
     public CarBtn? _carBtnPref;
     public ScrollCars? _scrollCar;
-    public CarBtn[] _cars = [];
+    /// <summary>The car buttons in saved order; null for the cars of pages not built.</summary>
+    public CarBtn?[] _cars = [];
+
+    /// <summary>Pages built on each side of the page in view.</summary>
+    public const int PagesAround = 1;
+
+    /// <summary>A built page further than this from the page in view is dropped.</summary>
+    public const int PagesKept = PagesAround + 1;
 
     /// <summary>Shown when there is no car yet.</summary>
     public GameObject? _emptyHint;
@@ -35,6 +44,12 @@ public sealed class CarSceneController : Behaviour
     private float _start;
     private float _canvasWidth;
     private float _marginX;
+    private CarInfo[] _infos = [];
+    private Sprite[] _wheels = [];
+    private readonly Dictionary<Cars, LoadedCarParts> _parts = new();
+    private int _pageCount = 1;
+    private bool _interactable = true;
+    private readonly List<int> _builtPages = new();
 
     public static bool ShowingLastCar => _showLastCar;
 
@@ -55,18 +70,30 @@ public sealed class CarSceneController : Behaviour
         _close?.OnClick.AddListener(Close);
         _progressPane?.Show(false);
         _start = Time.GameTime;
-        var saves = GameController.PlayerData.CarSaves;
-        StartCoroutine(GameController.Data.CarData.LoadCars(saves.CarsInfo, Progress, Layout));
+        _infos = GameController.PlayerData.CarSaves.CarsInfo;
+        _cars = new CarBtn?[_infos.Length];
+        _pageCount = (_infos.Length - 1) / 4 + 1;
+        StartCoroutine(BuildFirstPages());
         AdsController.TryShowInterstitial();
     }
 
-    /// <summary>The loading pane comes up only when the cars take longer than a moment.</summary>
-    protected override void Update()
+    /// <summary>Builds the opening page and its neighbours a car a frame under the progress pane, then lays out.</summary>
+    private System.Collections.IEnumerator BuildFirstPages()
     {
-        if (!Loaded && _progressPane is not null && !_progressPane.GameObject.ActiveSelf && Time.GameTime - _start >= _showPaneAfter)
+        int n = _infos.Length;
+        if (n > 0)
         {
-            _progressPane.Show(true);
+            _wheels = GameController.Data.CarData.LoadWheels();
+            int first = _showLastCar ? _pageCount - 1 : 0;
+            int from = Math.Max(0, (first - PagesAround) * 4), to = Math.Min(n, (first + PagesAround + 1) * 4);
+            for (int k = from; k < to; k++)
+            {
+                BuildCar(k);
+                Progress(k - from + 1, to - from);
+                yield return null;
+            }
         }
+        Layout();
     }
 
     protected override void OnDestroy()
@@ -93,26 +120,118 @@ public sealed class CarSceneController : Behaviour
         return f > 0 ? f : 1f;
     }
 
-    private void Layout(Car[] cars)
+    /// <summary>Car k in its button, at its place in its row.</summary>
+    private void BuildCar(int k)
     {
-        int n = cars.Length;
-        _cars = new CarBtn[n];
-        for (int k = 0; k < n; k++)
+        var car = GameController.Data.CarData.BuildCar(_infos[k], _parts, _wheels);
+        car.Name = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int row = k / 2 % 2;
+        var btn = Instantiate(_carBtnPref!, row == 0 ? _topLine : _bottomLine);
+        btn.Rect.AnchorMin = new Vector2(0, 0.5f);
+        btn.Rect.AnchorMax = new Vector2(0, 0.5f);
+        btn.Ini(car);
+        btn.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        int column = k / 2 - row + k % 2;
+        btn.Transform.LocalPosition = new Vector3(_marginX * 0.5f + _marginX * column, 0, car.Transform.LocalPosition.Z);
+        btn.Interactable = _interactable;
+        _cars[k] = btn;
+        int page = k / 4;
+        if (!_builtPages.Contains(page))
         {
-            var car = cars[k];
-            car.Name = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            int row = k / 2 % 2;
-            var btn = Instantiate(_carBtnPref!, row == 0 ? _topLine : _bottomLine);
-            btn.Rect.AnchorMin = new Vector2(0, 0.5f);
-            btn.Rect.AnchorMax = new Vector2(0, 0.5f);
-            btn.Ini(car);
-            btn.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
-            int column = k / 2 - row + k % 2;
-            btn.Transform.LocalPosition = new Vector3(_marginX * 0.5f + _marginX * column, 0, car.Transform.LocalPosition.Z);
-            _cars[k] = btn;
+            _builtPages.Add(page);
         }
+    }
+
+    /// <summary>The page whose middle is nearest the middle of the screen.</summary>
+    public int PageInView()
+    {
+        if (_topLine is null || _pageCount <= 1)
+        {
+            return 0;
+        }
+        float pagePx = _canvasWidth * CanvasToScreen();
+        float lineX = _topLine.LocalToScreen(Vector2.Zero).X;
+        int page = (int)MathF.Floor((Graphics.Backend.ScreenWidth * 0.5f - lineX) / pagePx);
+        return Math.Clamp(page, 0, _pageCount - 1);
+    }
+
+    /// <summary>Builds the next missing car near the view (a page a frame at most) and drops pages far from it.</summary>
+    protected override void Update()
+    {
+        // The loading pane comes up only when the cars take longer than a moment.
+        if (!Loaded && _progressPane is not null && !_progressPane.GameObject.ActiveSelf && Time.GameTime - _start >= _showPaneAfter)
+        {
+            _progressPane.Show(true);
+        }
+        if (!Loaded || _infos.Length == 0)
+        {
+            return;
+        }
+        int page = PageInView();
+        for (int i = _builtPages.Count - 1; i >= 0; i--)
+        {
+            if (Math.Abs(_builtPages[i] - page) > PagesKept && DropPage(_builtPages[i]))
+            {
+                _builtPages.RemoveAt(i);
+            }
+        }
+        int budget = 4;
+        for (int d = 0; d <= PagesAround && budget > 0; d++)
+        {
+            budget = FillPage(page + d, budget);
+            if (d > 0)
+            {
+                budget = FillPage(page - d, budget);
+            }
+        }
+    }
+
+    /// <summary>Builds up to <paramref name="budget"/> missing cars of a page; returns what is left of the budget.</summary>
+    private int FillPage(int p, int budget)
+    {
+        if (p < 0 || p >= _pageCount || budget <= 0)
+        {
+            return budget;
+        }
+        for (int k = p * 4; k < Math.Min(_cars.Length, p * 4 + 4) && budget > 0; k++)
+        {
+            if (_cars[k] is null)
+            {
+                BuildCar(k);
+                budget--;
+            }
+        }
+        return budget;
+    }
+
+    /// <summary>Destroys the cars of a page, except one being presented; true when none is left.</summary>
+    private bool DropPage(int p)
+    {
+        bool empty = true;
+        for (int k = p * 4; k < Math.Min(_cars.Length, p * 4 + 4); k++)
+        {
+            if (_cars[k] is not { } btn)
+            {
+                continue;
+            }
+            if (btn._overrideCanvas is null)
+            {
+                Destroy(btn.GameObject);
+                _cars[k] = null;
+            }
+            else
+            {
+                empty = false;
+            }
+        }
+        return empty;
+    }
+
+    private void Layout()
+    {
+        int n = _infos.Length;
         _emptyHint?.SetActive(n == 0);
-        _pageController?.Ini((n - 1) / 4 + 1, _canvasWidth);
+        _pageController?.Ini(_pageCount, _canvasWidth);
         if (_showLastCar)
         {
             _pageController?.MoveToLastPage();
@@ -129,11 +248,12 @@ public sealed class CarSceneController : Behaviour
         {
             return;
         }
+        _interactable = now == state.stop;
         foreach (var c in _cars)
         {
-            if (Alive(c))
+            if (c is not null && Alive(c))
             {
-                c.Interactable = now == state.stop;
+                c.Interactable = _interactable;
             }
         }
     }

@@ -120,31 +120,44 @@ public sealed class CarsData
             callback(result);
             yield break;
         }
-        var wheels = Resources.LoadAllSprites(_pathToWheelFolder);
+        var wheels = LoadWheels();
         var cache = new Dictionary<Cars, LoadedCarParts>();
         for (int i = 0; i < n; i++)
         {
             var info = carsInfo[i];
-            if (!cache.TryGetValue(info.Id, out var parts))
+            if (!cache.ContainsKey(info.Id))
             {
-                parts = LoadParts(info.Id);
-                cache[info.Id] = parts;
+                cache[info.Id] = LoadParts(info.Id);
                 progress?.Invoke(i + 1, n);
                 yield return null;
             }
-            var car = EngineObject.Instantiate(parts._prefab);
-            car.Body = Pick(parts._body, info.body, info.Id, "body");
-            car.Door = Pick(parts._door, info.door, info.Id, "door");
-            if (parts._hood.Length > 0)
-            {
-                car.Hood = Pick(parts._hood, info.hood, info.Id, "hood");
-            }
-            car.BackWheel = Pick(wheels, info.backwheel, info.Id, "wheel");
-            car.HeadWheel = Pick(wheels, info.headwheel, info.Id, "wheel");
-            result[i] = car;
+            result[i] = BuildCar(info, cache, wheels);
             progress?.Invoke(i + 1, n);
         }
         callback(result);
+    }
+
+    /// <summary>The wheel sprites every model shares.</summary>
+    public Sprite[] LoadWheels() => Resources.LoadAllSprites(_pathToWheelFolder);
+
+    /// <summary>One saved car, built from its model's parts (loaded into <paramref name="cache"/> on first use).</summary>
+    public Car BuildCar(CarInfo info, Dictionary<Cars, LoadedCarParts> cache, Sprite[] wheels)
+    {
+        if (!cache.TryGetValue(info.Id, out var parts))
+        {
+            parts = LoadParts(info.Id);
+            cache[info.Id] = parts;
+        }
+        var car = EngineObject.Instantiate(parts._prefab);
+        car.Body = Pick(parts._body, info.body, info.Id, "body");
+        car.Door = Pick(parts._door, info.door, info.Id, "door");
+        if (parts._hood.Length > 0)
+        {
+            car.Hood = Pick(parts._hood, info.hood, info.Id, "hood");
+        }
+        car.BackWheel = Pick(wheels, info.backwheel, info.Id, "wheel");
+        car.HeadWheel = Pick(wheels, info.headwheel, info.Id, "wheel");
+        return car;
     }
 
     /// <summary>

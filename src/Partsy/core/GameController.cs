@@ -61,6 +61,19 @@ public sealed class GameController
     /// <summary>Raised once the holder exists; the ad pacing hooks attach here.</summary>
     public static event Action<GameController>? Created;
 
+    private static Task<Data?>? _readAhead;
+
+    /// <summary>Starts reading and parsing the data asset on the thread pool, for the holder's first reader.</summary>
+    public static void ReadAhead()
+    {
+        if (_instance is not null || _readAhead is not null)
+        {
+            return;
+        }
+        var file = Assets.FullPath(pathToData + ".json");
+        _readAhead = Task.Run(() => File.Exists(file) ? Json.Parse<Data>(File.ReadAllText(file), pathToData) : null);
+    }
+
     [RuntimeInitialize(InitializeTime.AfterSceneLoad)]
     public static void Ini()
     {
@@ -68,7 +81,18 @@ public sealed class GameController
         {
             return;
         }
-        var data = Resources.LoadJson<Data>(pathToData);
+        var ahead = _readAhead;
+        _readAhead = null;
+        Data? data = null;
+        try
+        {
+            data = ahead?.GetAwaiter().GetResult();
+        }
+        catch (IOException)
+        {
+            // Read again below, where a failure is reported.
+        }
+        data ??= Resources.LoadJson<Data>(pathToData);
         if (data is null)
         {
             Debug.LogError("the data asset 'Data' could not be loaded; starting with no packs");
@@ -116,6 +140,7 @@ public sealed class GameController
     internal static void Reset()
     {
         _instance = null;
+        _readAhead = null;
         _pictureCheck = null;
     }
 }

@@ -1,7 +1,9 @@
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Net;
 using Partsy.Engine.Rendering;
+using Partsy.Engine.Routines;
 using Partsy.Engine.Storage;
+using R3;
 
 namespace Partsy.Platform;
 
@@ -13,18 +15,40 @@ public sealed class NativeShare
 {
     public const string ImageFile = "ico.png";
 
+    /// <summary>Shares whose picture is still being written (the sheet follows once it is).</summary>
+    public static int Writing { get; private set; }
+
     /// <summary>Who shows the share sheet; tests install a recording one.</summary>
     public static IShareSheet Sheet { get; set; } = new DesktopShareSheet();
 
-    /// <summary>Writes the texture as the share picture (when there is one), then shares.</summary>
+    /// <summary>
+    /// Writes the texture as the share picture (when there is one), then shares. The picture is read and encoded on
+    /// the thread pool, so no frame waits for it; the sheet opens in the first frame after it is written.
+    /// </summary>
     public void Share(string? shareText, Texture? texture, string? url)
     {
-        string? path = null;
-        if (texture is not null)
+        if (texture is null)
         {
-            path = WritePicture(texture);
+            SendShare(shareText, null, url);
+            return;
         }
-        SendShare(shareText, path, url);
+        var (name, width, height, kept, source) = (texture.Name, texture.Width, texture.Height, texture.Pixels, texture.SourcePath);
+        var writing = Task.Run(() => WritePicture(name, width, height, kept, source));
+        Writing++;
+        Observable.EveryUpdate(Reactive.Frames).Where(_ => writing.IsCompleted).Take(1).Subscribe(_ =>
+        {
+            Writing--;
+            var (path, problem) = writing.IsCompletedSuccessfully ? writing.Result : (null, writing.Exception?.InnerException?.Message);
+            if (problem is not null)
+            {
+                Debug.LogError(problem);
+            }
+            if (path is not null)
+            {
+                Debug.Log("destination:" + path);
+            }
+            SendShare(shareText, path, url);
+        });
     }
 
     /// <summary>Shares with a picture file that exists already.</summary>
@@ -46,44 +70,42 @@ public sealed class NativeShare
         }
     }
 
-    /// <summary>The PNG written to the data folder, or null (logged) when the texture's pixels cannot be had.</summary>
-    private static string? WritePicture(Texture texture)
+    /// <summary>The PNG written to the data folder, or null with the line to log when the pixels cannot be had.</summary>
+    private static (string? Path, string? Problem) WritePicture(string name, int width, int height, byte[]? kept, string? source)
     {
-        var rgba = ReadablePixels(texture);
+        var rgba = ReadablePixels(name, width, height, kept, source, out var problem);
         if (rgba is null)
         {
-            Debug.LogError($"share error: the picture '{texture.Name}' is not readable; sharing without it");
-            return null;
+            return (null, problem ?? $"share error: the picture '{name}' is not readable; sharing without it");
         }
-        var png = ImageCodec.EncodePng(texture.Width, texture.Height, rgba);
+        var png = ImageCodec.EncodePng(width, height, rgba);
         if (png is null || !DataFiles.WriteAllBytesAtomic(ImageFile, png))
         {
-            return null;
+            return (null, null);
         }
-        var path = DataFiles.PathOf(ImageFile)!;
-        Debug.Log("destination:" + path);
-        return path;
+        return (DataFiles.PathOf(ImageFile)!, null);
     }
 
     /// <summary>The texture's kept pixels, else those of the image file it was decoded from.</summary>
-    private static byte[]? ReadablePixels(Texture texture)
+    private static byte[]? ReadablePixels(string name, int width, int height, byte[]? kept, string? source, out string? problem)
     {
-        if (texture.Pixels is { } kept && kept.Length >= texture.Width * texture.Height * 4)
+        problem = null;
+        if (kept is not null && kept.Length >= width * height * 4)
         {
             return kept;
         }
-        if (texture.SourcePath is not { } source || !File.Exists(source))
+        if (source is null || !File.Exists(source))
         {
             return null;
         }
         try
         {
-            var decoded = ImageCodec.Decode(File.ReadAllBytes(source), texture.Name);
-            return decoded is not null && decoded.Width == texture.Width && decoded.Height == texture.Height ? decoded.Rgba : null;
+            var decoded = ImageCodec.Decode(File.ReadAllBytes(source), name);
+            return decoded is not null && decoded.Width == width && decoded.Height == height ? decoded.Rgba : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"share error: cannot read '{source}': {e.Message}");
+            problem = $"share error: cannot read '{source}': {e.Message}";
             return null;
         }
     }

@@ -46,6 +46,7 @@ public static class MenuKit
         }
         if (Sprites.TryGetValue(path, out var kept) && !kept.Texture.Released)
         {
+            Resources.MarkUsed(kept.Texture);
             return kept;
         }
         var loaded = Resources.LoadSprite(path);

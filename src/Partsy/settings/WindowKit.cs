@@ -27,7 +27,9 @@ public static class WindowKit
     public const int GateOrder = 200;
 
     /// <summary>Font for large text (titles, digits), rasterised big so it stays crisp.</summary>
-    public static FontHandle? BigFont => Fonts.Get(Fonts.DefaultPath, 128);
+    public static FontHandle? BigFont => Fonts.Get(Fonts.DefaultPath, BigFontSize);
+
+    public const int BigFontSize = 96;
 
     /// <summary>The window's root: a canvas object carrying the window behaviour, with the open and close sounds.</summary>
     public static T Root<T>(string name, int order) where T : Component, new()

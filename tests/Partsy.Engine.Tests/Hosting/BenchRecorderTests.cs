@@ -52,6 +52,39 @@ public sealed class BenchRecorderTests : IDisposable
     }
 
     [Fact]
+    public void The_draws_beside_the_bench_are_a_median_cost_frame_and_allocations_report_their_p99()
+    {
+        var backend = new NullRenderBackend();
+        Graphics.Backend = backend;
+        Graphics.Recording = true;
+        var path = Path.Combine(_dir, "median.json");
+        var bench = new BenchRecorder(path);
+        // Three scenes in a row: cheap ones, then the median ones (2 ms), then dear ones; each draws its own texture.
+        void Scene(int frames, double ms, string name, long alloc)
+        {
+            var texture = Graphics.CreateTexture(2, 2, new byte[16], name);
+            for (int i = 0; i < frames; i++)
+            {
+                Graphics.BeginFrame(Maths.Color.Black);
+                Graphics.Submit(new DrawCommand { TextureId = texture.Id, DstW = 10, DstH = 10, SrcW = 2, SrcH = 2, A = 255 });
+                bench.Frame(ms + i % 3 * 0.001, alloc, Graphics.DrawCalls);
+            }
+        }
+        Scene(330, 1.0, "cheap", 0);
+        Scene(400, 2.0, "median", 0);
+        Scene(300, 3.0, "dear", 1000);
+        bench.Write(new Dictionary<string, double>());
+
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal(2.0, root["draws_file"]!["frame_ms"]!.GetValue<double>(), 2);
+        var draws = DrawsFile.Read(path + ".draws.json");
+        Assert.Equal("median", Assert.Single(draws.Textures).Name);
+        Assert.Equal(1000, root["alloc_bytes_per_frame"]!["p99"]!.GetValue<double>());
+        Assert.Equal(0, root["alloc_bytes_per_frame"]!["p50"]!.GetValue<double>());
+        Graphics.Reset();
+    }
+
+    [Fact]
     public void Code_warm_up_compiles_the_engine_without_failing()
     {
         Assert.True(CodeWarmup.Prepare([typeof(BenchRecorder).Assembly]) > 500);

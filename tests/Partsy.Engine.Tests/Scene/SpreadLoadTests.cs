@@ -180,7 +180,8 @@ public class SpreadLoadTests : EngineFixture
         Scenes.Load("C");
         TickUntilLoaded();
         Assert.Equal(["A", "C"], built);
-        Assert.Equal(["B", "C"], preloaded);
+        // The first scene, built at once, reads ahead too; B's read-ahead was started before C took its place.
+        Assert.Equal(["A", "B", "C"], preloaded);
 
         Scenes.Load("B");
         for (int i = 0; i < 600 && Scenes.ActiveSceneName != "B"; i++)

@@ -2,6 +2,7 @@ using Partsy.Engine.Audio;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
+using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 
 namespace Partsy.Engine.Tests.Storage;
@@ -129,6 +130,40 @@ public sealed class ResourceCacheTests : IDisposable
         Assert.Equal(4, Resources.CachedTextureCount);
         Assert.NotNull(Resources.LoadSprite("Sprites/Game/p3"));
         Assert.Equal(4, Resources.CachedTextureCount);
+    }
+
+    [Fact]
+    public void A_scene_change_releases_the_pictures_of_the_scene_that_went_and_keeps_those_the_next_one_asks_for()
+    {
+        foreach (var name in new[] { "shared", "menu", "game" })
+        {
+            _assets.Write($"Sprites/{name}.png", AssetFixture.Png(4, 4));
+        }
+        World.Reset();
+        Scenes.Reset();
+        Scenes.Register("Menu", () =>
+        {
+            Resources.LoadSprite("Sprites/shared");
+            Resources.LoadSprite("Sprites/menu");
+        });
+        // The game reads the shared picture ahead and loads its own.
+        Scenes.Register("Game", () => Resources.LoadSprite("Sprites/game"), () => Resources.Prefetch("Sprites/shared"));
+        Scenes.LoadNow("Menu");
+        var shared = Resources.LoadTexture("Sprites/shared")!;
+        var menu = Resources.LoadTexture("Sprites/menu")!;
+
+        Scenes.LoadNow("Game");
+        Assert.True(menu.Released);
+        Assert.False(shared.Released);
+        Assert.Same(shared, Resources.LoadTexture("Sprites/shared"));
+        Assert.Equal(2, Resources.CachedTextureCount);
+
+        // Back to the menu: the game's picture goes, the menu's comes again as a new texture.
+        Scenes.LoadNow("Menu");
+        Assert.Equal(2, Resources.CachedTextureCount);
+        Assert.NotSame(menu, Resources.LoadTexture("Sprites/menu"));
+        Assert.Same(shared, Resources.LoadTexture("Sprites/shared"));
+        Scenes.Reset();
     }
 
     [Fact]

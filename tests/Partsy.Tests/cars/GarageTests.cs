@@ -35,10 +35,15 @@ public class GarageTests : CarScenesFixture
         var c = Garage(n);
 
         Assert.Equal(n, c._cars.Length);
+        // The first page and the next are built.
+        Assert.All(c._cars.Take(8), b => Assert.NotNull(b));
         for (int k = 0; k < n; k++)
         {
             int page = k / 4, inPage = k % 4;
-            var btn = c._cars[k];
+            if (c._cars[k] is not { } btn)
+            {
+                continue;
+            }
             Assert.Same(inPage < 2 ? c._topLine : c._bottomLine, btn.Transform.Parent);
             Assert.Equal(Margin * 0.5f + Margin * (page * 2 + inPage % 2), btn.Transform.LocalPosition.X, 2);
             Assert.Equal(0.5f, btn.Transform.LocalScale.X);
@@ -109,7 +114,7 @@ public class GarageTests : CarScenesFixture
     {
         var c = Garage(6);
         var move = Find<MoveCarAnim>();
-        var btn = c._cars[1];
+        var btn = c._cars[1]!;
         var home = btn.Transform.Position;
         var row = btn.Transform.Parent;
 
@@ -132,7 +137,7 @@ public class GarageTests : CarScenesFixture
         Assert.NotEqual(r, wheel.Rotation);
 
         // The other cars lie under the tint: a tap where one stands sends the presented car back.
-        Tap(AutoplayContext.ScreenOf(c._cars[0].Rect));
+        Tap(AutoplayContext.ScreenOf(c._cars[0]!.Rect));
         Run(move.sec + 0.1f);
 
         Assert.Null(move._currCar);
@@ -148,7 +153,7 @@ public class GarageTests : CarScenesFixture
     {
         var c = Garage(9);
         var move = Find<MoveCarAnim>();
-        var from = AutoplayContext.ScreenOf(c._cars[1].Rect);
+        var from = AutoplayContext.ScreenOf(c._cars[1]!.Rect);
 
         // Press on a car and drag slowly; keep holding.
         Script.Hold(from, false, 1);
@@ -159,17 +164,46 @@ public class GarageTests : CarScenesFixture
         }
         Play();
         Assert.Equal(state.dragging, Find<ScrollCars>().State);
-        Assert.All(c._cars, b => Assert.False(b.Interactable));
-        c._cars[0]._button!.Press();
+        Assert.All(c._cars.OfType<CarBtn>(), b => Assert.False(b.Interactable));
+        c._cars[0]!._button!.Press();
         Assert.Null(move._currCar);
 
         Script.Hold(from - new Vector2(300, 0), false, 2);
         Play();
         Assert.NotEqual(state.stop, Find<ScrollCars>().State);
-        Assert.All(c._cars, b => Assert.False(b.Interactable));
+        Assert.All(c._cars.OfType<CarBtn>(), b => Assert.False(b.Interactable));
         Run(3f);
         Assert.Equal(state.stop, Find<ScrollCars>().State);
-        Assert.All(c._cars, b => Assert.True(b.Interactable));
+        Assert.All(c._cars.OfType<CarBtn>(), b => Assert.True(b.Interactable));
         Assert.Null(move._currCar);
     }
+
+    [Fact]
+    public void A_big_garage_builds_only_the_pages_near_the_view_and_drops_those_left_behind()
+    {
+        CarSceneController.ShowLastCar();
+        var c = Garage(400);
+        var pager = Find<PageController>();
+        int last = pager._countFrames - 1;
+        Assert.Equal(100, pager._countFrames);
+        Assert.Equal(last, c.PageInView());
+        Assert.Equal([last - 1, last], BuiltPages(c));
+        Assert.Equal("399", c._cars[399]!.Car!.Name);
+
+        // Ten pages back with the arrows: the pages next to each one in view come, those more than two away go.
+        for (int i = 0; i < 10; i++)
+        {
+            pager.ClickArrowL();
+            Run(pager.sec + 0.2f);
+        }
+        Assert.Equal(last - 10, c.PageInView());
+        Assert.Equal([last - 11, last - 10, last - 9, last - 8], BuiltPages(c));
+        Assert.Equal(16, GameObject.FindObjectsOfType<CarBtn>().Count(b => b._car is not null && !b.IsDestroyed && !b.IsDestroyPending));
+        var btn = c._cars[4 * (last - 10) + 3]!;
+        Assert.Same(c._bottomLine, btn.Transform.Parent);
+        Assert.Equal(Margin * 0.5f + Margin * (2 * (last - 10) + 1), btn.Transform.LocalPosition.X, 2);
+    }
+
+    private static int[] BuiltPages(CarSceneController c)
+        => [.. Enumerable.Range(0, c._cars.Length).Where(k => c._cars[k] is not null).Select(k => k / 4).Distinct().Order()];
 }

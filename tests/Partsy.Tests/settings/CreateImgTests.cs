@@ -26,7 +26,7 @@ public class CreateImgTests : SettingsFixture
         Assert.Equal((8, 4), (picture.Width, picture.Height));
         Assert.All(picture.Pixels!.Where((_, i) => i % 4 == 3), a => Assert.Equal(255, a));
         new NativeShare().Share("Look", picture, "https://partsy.example/app");
-        Assert.NotNull(Assert.Single(Sheets.Shown).ImagePath);
+        Assert.NotNull(Assert.Single(TickUntilShared()).ImagePath);
 
         var rt = capture.CurrentRenderTexture!;
         Engine.Scene.EngineObject.Destroy(capture.GameObject);

@@ -90,7 +90,9 @@ public class MailAndShareTests : SettingsFixture
         var texture = Graphics.CreateTexture(3, 2, px, "tiny");
         texture.Pixels = px;
         new NativeShare().Share("Look", texture, "https://partsy.example/app");
-        var shared = Assert.Single(Sheets.Shown);
+        // The picture is encoded off the main thread; the sheet opens in a frame after.
+        Assert.Empty(Sheets.Shown);
+        var shared = Assert.Single(TickUntilShared());
         var decoded = ImageCodec.Decode(File.ReadAllBytes(shared.ImagePath!))!;
         Assert.Equal((3, 2), (decoded.Width, decoded.Height));
         Assert.Equal(px, decoded.Rgba);
@@ -102,7 +104,7 @@ public class MailAndShareTests : SettingsFixture
     {
         var texture = Graphics.CreateTexture(2, 2, new byte[16], "gpu only");
         new NativeShare().Share("Look", texture, "https://partsy.example/app");
-        Assert.Null(Assert.Single(Sheets.Shown).ImagePath);
+        Assert.Null(Assert.Single(TickUntilShared()).ImagePath);
         Assert.True(Logged("share error: the picture 'gpu only' is not readable"));
     }
 

@@ -18,6 +18,11 @@ public class SettingsAutoplayTests
         bool sawSettings = false, sawGate = false, sawShare = false;
         for (int i = 0; i < 1000; i++)
         {
+            // Headless frames outrun the share picture's encoding on the thread pool: give it real time.
+            if (NativeShare.Writing > 0)
+            {
+                Thread.Sleep(1);
+            }
             run.Frames(1);
             sawSettings |= SettingsWnd.Current is not null;
             sawGate |= HostRun.OpenGate() is not null;

@@ -69,6 +69,17 @@ public class SettingsFixture : GameFixture
         Tick();
     }
 
+    /// <summary>Runs frames until a share sheet was shown (a share writes its picture off the main thread first).</summary>
+    public IReadOnlyList<ShareRequest> TickUntilShared()
+    {
+        for (int i = 0; i < 600 && Sheets.Shown.Count == 0; i++)
+        {
+            Thread.Sleep(1);
+            Tick();
+        }
+        return Sheets.Shown;
+    }
+
     /// <summary>A gate opened the way callers open it, with a known answer.</summary>
     public CalcualteWnd Gate(int answer, List<bool>? finished = null)
     {

@@ -130,7 +130,7 @@ public class SettingsWndTests : SettingsFixture
 
         wnd._shareBtn!.Press();
         Answer(right: true);
-        var shared = Assert.Single(Sheets.Shown);
+        var shared = Assert.Single(TickUntilShared());
         Assert.Equal("shareText".Localize() + "\nhttps://partsy.example/app", shared.Text);
         Assert.Equal(Path.Combine(DataDir, "ico.png"), shared.ImagePath);
         Assert.True(File.Exists(shared.ImagePath));
