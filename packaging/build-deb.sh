@@ -20,8 +20,7 @@ mkdir -p "$tree/DEBIAN" "$tree/usr/bin" "$tree/usr/share/applications" "$tree/us
 
 "$here/publish.sh" "$tree/opt/partsy"
 app="$tree/opt/partsy"
-# Symbols are of no use to a player; the game's own .pdb files stay for line numbers in the log.
-strip --strip-unneeded "$app/libraylib.so"
+# libraylib.so keeps its symbol table: the window reads it to take mouse presses as events (a one-frame click).
 find "$app" -type d -exec chmod 0755 {} +
 find "$app" -type f -exec chmod 0644 {} +
 chmod 0755 "$app/partsy" "$app/createdump"
