@@ -3,6 +3,7 @@ using Partsy.Engine.Hosting;
 using Partsy.Engine.Platform;
 using Partsy.Engine.Raylib;
 using Partsy.Engine.Storage;
+using Partsy.Platform;
 
 namespace Partsy;
 
@@ -65,9 +66,11 @@ public static class ProgramMain
         }
         catch (DataFolderInUseException e)
         {
-            // The lock is taken before the window opens: a second launch shows this one line and nothing else.
+            // The lock is taken before the game's window opens: a second launch shows this one line, and an interactive
+            // one under a display (from the desktop's menu, with no terminal to read it) a small notice window too.
             Console.Error.WriteLine($"partsy: {PartsyGame.DisplayTitle} is already running on this computer (its data folder "
                                     + $"'{e.Folder}' is in use); only one can run at a time");
+            AlreadyRunningNotice.Show(options);
             return AlreadyRunningExitCode;
         }
     }

@@ -48,6 +48,10 @@ try
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Ads"), "Sprites/Ads");
     SingleSpriteBuilder.BuildFolder(ctx, Path.Combine(ctx.ArtDir, "Backgrounds"), "Sprites/BgsItemsMenu");
     PromoArtBuilder.Build(ctx);
+    if (onlyPack is null)
+    {
+        AppIconBuilder.Build(ctx);
+    }
     ctx.SpriteBitmaps.TryGetValue("Sprites/Game/sky", out var sky);
     if (sheets is not null)
     {

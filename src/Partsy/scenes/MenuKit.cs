@@ -101,6 +101,9 @@ public static class MenuKit
             Sprite(ArrowLeft), null);
         scroll.rightButton = UiKit.Button(UiKit.Node("ArrowRight", parent, new Vector2(0.5f, 0), new Vector2(size), new Vector2(apart, fromBottom)),
             Sprite(ArrowRight), null);
+        // On an upright window the arrows come in towards the centre rather than leave the screen.
+        scroll.leftButton.GameObject.AddComponent<KeepInsideCanvas>();
+        scroll.rightButton.GameObject.AddComponent<KeepInsideCanvas>();
     }
 
     /// <summary>
