@@ -44,8 +44,8 @@ public sealed class PartsyGame : IGame
         GameState.Reset();
         Ads.AdsController.HostOverride = Options.AdsHost;
         MoreGames.MoreGamesSettings.HostOverride = Options.FeedHost;
-        // The records read while scenes change: their serialiser descriptions are built ahead.
-        Json.Prepare(typeof(Gameplay.ItemTemplateData), typeof(PrizeCars.CarTemplate));
+        // Records are read through generated code, not reflection (a no-op when the entry point did it already).
+        Json.UseContext(PartsyJsonContext.Default);
         // The packs and pictures are parsed on the thread pool while the window opens.
         GameController.ReadAhead();
         // The two fonts every text of the game uses are rasterised off the main thread from the start, and go up

@@ -16,6 +16,8 @@ public static class ProgramMain
     public static int Run(string[] args)
     {
         Product.Set(PartsyGame.Name, PartsyGame.DisplayTitle);
+        // Records are read through generated code, not reflection, from the first one on.
+        Json.UseContext(Core.PartsyJsonContext.Default);
         HostOptions options;
         GameOptions gameOptions;
         try

@@ -191,5 +191,9 @@ public static class DrawsFile
         File.WriteAllText(path, JsonSerializer.Serialize(doc, Options));
     }
 
-    private static readonly JsonSerializerOptions Options = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        TypeInfoResolver = Storage.EngineJsonContext.Default,
+    };
 }

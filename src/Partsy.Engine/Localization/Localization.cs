@@ -25,7 +25,7 @@ public static class Localization
             {
                 try
                 {
-                    var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+                    var table = JsonSerializer.Deserialize(File.ReadAllText(file), Storage.EngineJsonContext.Default.DictionaryStringString);
                     if (table is not null)
                     {
                         Tables[Path.GetFileNameWithoutExtension(file)] = table;

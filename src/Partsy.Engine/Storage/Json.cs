@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Partsy.Engine.Diagnostics;
 
 namespace Partsy.Engine.Storage;
@@ -21,29 +22,14 @@ public static class Json
 
     private static readonly JsonSerializerOptions DeclaredNamesIndented = CreateOptions(indented: true, camelCase: false);
 
+    private static readonly ContextResolver Resolver = new();
+
     /// <summary>
-    /// Builds the serialiser's description of these record types on the thread pool, so that the first read of each
-    /// (a picture, a car) does not spend milliseconds of a frame on it.
+    /// Adds a source-generated context: the records it knows are read and written through its generated code instead
+    /// of descriptions built by reflection (milliseconds on each record's first use). Register contexts before the
+    /// first read; a record no context knows still goes through reflection.
     /// </summary>
-    public static Task Prepare(params Type[] types)
-    {
-        var task = Task.Run(() =>
-        {
-            foreach (var t in types)
-            {
-                try
-                {
-                    Options.GetTypeInfo(t);
-                }
-                catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
-                {
-                    Debug.LogWarning($"json: cannot describe {t.Name} ahead: {e.Message}");
-                }
-            }
-        });
-        Routines.BackgroundWork.Track(task);
-        return task;
-    }
+    public static void UseContext(IJsonTypeInfoResolver context) => Resolver.Add(context);
 
     /// <summary>Reads a record; null (and one log line) when the text is not valid JSON of that shape.</summary>
     public static T? Parse<T>(string? text, string? source = null) where T : class
@@ -90,9 +76,41 @@ public static class Json
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             WriteIndented = indented,
+            TypeInfoResolver = Resolver,
         };
         o.Converters.Add(new JsonStringEnumConverter());
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
+    }
+}
+
+/// <summary>The registered contexts first, then reflection for a record none of them knows.</summary>
+internal sealed class ContextResolver : IJsonTypeInfoResolver
+{
+    private static readonly DefaultJsonTypeInfoResolver Reflection = new();
+    private volatile IJsonTypeInfoResolver[] _contexts = [];
+    private readonly Lock _gate = new();
+
+    public void Add(IJsonTypeInfoResolver context)
+    {
+        lock (_gate)
+        {
+            if (!_contexts.Contains(context))
+            {
+                _contexts = [.. _contexts, context];
+            }
+        }
+    }
+
+    public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+    {
+        foreach (var c in _contexts)
+        {
+            if (c.GetTypeInfo(type, options) is { } info)
+            {
+                return info;
+            }
+        }
+        return Reflection.GetTypeInfo(type, options);
     }
 }

@@ -17,7 +17,7 @@ public static class Wrapper
         [JsonPropertyName("_item")]
         public Item[] _item { get; set; } = [];
 
-        public static string ToJson(Item[] item) => JsonSerializer.Serialize(new ArrayWrapper { _item = item });
+        public static string ToJson(Item[] item) => JsonSerializer.Serialize(new ArrayWrapper { _item = item }, WrapperJsonContext.Default.ArrayWrapper);
 
         public static Item[] FromJson(string? val)
         {
@@ -25,7 +25,7 @@ public static class Wrapper
             {
                 return [];
             }
-            return JsonSerializer.Deserialize<ArrayWrapper>(val)?._item ?? [];
+            return JsonSerializer.Deserialize(val, WrapperJsonContext.Default.ArrayWrapper)?._item ?? [];
         }
 
         public static Item[] Join(Item[] oldItems, Item[] newItems) => [.. oldItems, .. newItems];

@@ -52,6 +52,8 @@ public sealed class ShippedAdNetwork : ISecondAdNetwork
         });
     }
 
-    private static Sprite? Creative()
-        => Resources.LoadSprite(CreativePath + (SystemInfo.LanguageGroup == LanguageGroup.Russian ? "ru" : "en"));
+    /// <summary>The full-screen creative of the player's language.</summary>
+    public static string CreativeName => CreativePath + (SystemInfo.LanguageGroup == LanguageGroup.Russian ? "ru" : "en");
+
+    private static Sprite? Creative() => Resources.LoadSprite(CreativeName);
 }

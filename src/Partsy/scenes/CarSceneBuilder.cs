@@ -37,6 +37,7 @@ public static class CarSceneBuilder
         MenuKit.Prefetch(PrizeGift.Sprites + "rays", MoreGamesLayout.Sprites + "other-game", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
             "Sprites/UI/play", "Sprites/UI/back");
         MenuKit.PreloadSounds();
+        MenuKit.PreloadAds();
     }
 
     /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>

@@ -44,6 +44,7 @@ public static class GameSceneBuilder
             ItemTemplates.Prefetch(player.CurrPackKey, player.CurrItemKey);
         }
         MenuKit.PreloadSounds();
+        MenuKit.PreloadAds();
     }
 
     /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>

@@ -8,6 +8,9 @@ public static class InterstitialBannerTemplate
 {
     public const string DefaultUrl = "https://partsy.example/app";
 
+    /// <summary>The house creatives: the default one, then the Russian-speaking players' one.</summary>
+    public static readonly string[] Pictures = ["Sprites/Ads/house-interstitial-en", "Sprites/Ads/house-interstitial-ru"];
+
     /// <summary>Makes the window over the current scene, ready for one of its <c>ini</c> calls.</summary>
     public static interstitialBannerController Build()
     {
@@ -20,10 +23,10 @@ public static class InterstitialBannerTemplate
             wnd.closeBtn = parts.Close.GameObject;
             wnd.adMark = parts.Mark;
             wnd.waitShowCloseBtn = 3;
-            wnd.defaultImg = UiKit.Load("Sprites/Ads/house-interstitial-en");
+            wnd.defaultImg = UiKit.Load(Pictures[0]);
             wnd._imagesLocalize =
             [
-                new imageLocalize { _language = ["be", "ru", "uk"], img = UiKit.Load("Sprites/Ads/house-interstitial-ru") },
+                new imageLocalize { _language = ["be", "ru", "uk"], img = UiKit.Load(Pictures[1]) },
             ];
             wnd.defaultUrlAndroid = DefaultUrl;
             wnd.defaultUrlIOS = DefaultUrl;

@@ -31,6 +31,7 @@ public static class ItemsSceneBuilder
             Resources.Prefetch(PackData.iconsFolder + "/" + pack._itemsIconsAtlas);
         }
         MenuKit.PreloadSounds();
+        MenuKit.PreloadAds();
     }
 
     /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>

@@ -177,6 +177,20 @@ public static class MenuKit
         }
     }
 
+    /// <summary>
+    /// Reads the full-screen ads' pictures ahead with a scene change: an interstitial asked for by a scene's start
+    /// then only shows them instead of decoding 1920x1080 pictures in that frame.
+    /// </summary>
+    public static void PreloadAds()
+    {
+        foreach (var picture in InterstitialBannerTemplate.Pictures)
+        {
+            Resources.Prefetch(picture);
+        }
+        Resources.Prefetch(Platform.ShippedAdNetwork.CreativeName);
+        Resources.Prefetch(AdWindowLayout.AdMarkSprite);
+    }
+
     /// <summary>The menus' music, one clip shared by both menus so it plays on across them.</summary>
     public static void Music()
     {

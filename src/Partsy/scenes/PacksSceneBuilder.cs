@@ -56,6 +56,11 @@ public static class PacksSceneBuilder
             Resources.Prefetch(data._packIcoFolder + "/" + pack.NmeIco);
         }
         MenuKit.PreloadSounds();
+        // No interstitial shows on the first screen: its pictures are not read ahead of the first frame.
+        if (Scenes.LoadCount > 0)
+        {
+            MenuKit.PreloadAds();
+        }
     }
 
     /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>
