@@ -344,8 +344,10 @@ def soak(game, work, frames):
     if errors:
         fail(f"soak: {len(errors)} error line(s) in the log, first: {errors[:3]}")
     # Memory by share of the run. The collector lets the resident size swing by a hundred megabytes or more, so
-    # windows are compared, not single samples: the highest of the last third may not pass the highest of the
-    # second tenth to fourth tenth (start-up is over by then) by more than a little.
+    # windows are compared, not single samples: the median of the last third may not pass the median of the second
+    # tenth to fourth tenth (start-up is over by then) by more than a quarter and 48 MB. The garage fills up during
+    # the soak (some 80 cars a million frames), and the store and the garage's data grow with it; a leak per frame or
+    # per scene change goes far past that.
     def window(lo, hi):
         return sorted(m for t, m in samples if lo * took <= t <= hi * took) or [0.0]
 
@@ -357,8 +359,8 @@ def soak(game, work, frames):
     print(f"soak: {took:.0f} s; resident memory (median, highest) {start_mb:.0f}, {early[-1]:.0f} MB early; "
           f"{mid_mb:.0f}, {middle[-1]:.0f} MB in the middle; {end_mb:.0f}, {late[-1]:.0f} MB late; "
           f"peak of the run {max((s[1] for s in samples), default=0):.0f} MB", flush=True)
-    if late[-1] > early[-1] * 1.15 + 32:
-        fail(f"soak: memory grew with the run's length (highest {early[-1]:.0f} MB early, {late[-1]:.0f} MB late)")
+    if end_mb > start_mb * 1.25 + 48:
+        fail(f"soak: memory grew with the run's length (median {start_mb:.0f} MB early, {end_mb:.0f} MB late)")
     try:
         with open(bench, encoding="utf-8") as f:
             b = json.load(f)
