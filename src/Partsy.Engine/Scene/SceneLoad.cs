@@ -34,6 +34,7 @@ internal sealed class SceneLoad
     private IEnumerator? _steps;
     private double _budgetMs;
     private int _asks;
+    private double _lastAskMs;
     private double _fadeOutLeft;
     private double _fadeInLeft;
     private double _preloadWaited;
@@ -43,12 +44,24 @@ internal sealed class SceneLoad
     public SceneLoad(string name)
     {
         Name = name;
-        // The first ask of a frame is always "go on": every frame moves the change on by one piece at least.
-        _overBudget = () => _asks++ > 0 && _slice.Elapsed.TotalMilliseconds >= _budgetMs;
+        _overBudget = OverBudget;
         _fadeOutLeft = Scenes.FadeOutSeconds;
     }
 
     public string Name { get; private set; }
+
+    /// <summary>
+    /// Asked between two pieces of the change. The first ask of a frame is always "go on", so every frame moves the
+    /// change on by one piece at least; after that the next piece goes only if the frame's share still holds it,
+    /// taking the piece just done as the measure of the next (the pieces of one phase are alike).
+    /// </summary>
+    private bool OverBudget()
+    {
+        double now = _slice.Elapsed.TotalMilliseconds;
+        double piece = now - _lastAskMs;
+        _lastAskMs = now;
+        return _asks++ > 0 && now + piece >= _budgetMs;
+    }
 
     public Phase Current { get; private set; } = Phase.FadeOut;
 
@@ -102,6 +115,7 @@ internal sealed class SceneLoad
         _budgetMs = Math.Max(0.01, budgetMs);
         Seconds += realDelta;
         _asks = 0;
+        _lastAskMs = 0;
         _slice.Restart();
         var world = World.Current;
         switch (Current)
@@ -201,10 +215,7 @@ internal sealed class SceneLoad
         Scenes.BeginScene(Name);
         _steps = Scenes.StepsOf(Name);
         Current = Phase.Build;
-        if (!_overBudget())
-        {
-            StepBuild(world);
-        }
+        StepBuild(world);
     }
 
     private void StepBuild(World world)
@@ -214,6 +225,10 @@ internal sealed class SceneLoad
         {
             while (_steps is not null)
             {
+                if (_overBudget())
+                {
+                    return;
+                }
                 bool more;
                 try
                 {
@@ -227,11 +242,6 @@ internal sealed class SceneLoad
                 if (!more)
                 {
                     _steps = null;
-                    break;
-                }
-                if (_overBudget())
-                {
-                    return;
                 }
             }
         }
