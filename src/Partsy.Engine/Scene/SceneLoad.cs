@@ -185,7 +185,9 @@ internal sealed class SceneLoad
             _preloadStart = Math.Max(_preloadStart, Math.Max(1, BackgroundWork.PendingCount));
         }
         _fadeOutLeft = Math.Max(0, _fadeOutLeft - realDelta);
-        // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in.
+        // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in. Each kind
+        // takes one result before it asks, so the frame's free first ask is spent here, not on a second result.
+        _overBudget();
         bool adopted = BackgroundWork.AdoptReady(_overBudget);
         bool busy = BackgroundWork.Busy;
         if (busy)

@@ -366,4 +366,36 @@ public class SpreadLoadTests : EngineFixture
         var perFrame = ran.GroupBy(r => r.Frame).Select(g => g.Count()).ToList();
         Assert.InRange(perFrame.Max(), 1, mostStepsInAFrame);
     }
+
+    [Fact]
+    public void While_the_cover_fades_each_frame_takes_up_one_finished_read_that_fills_its_share()
+    {
+        Scenes.CoveredFrameBudgetMs = 3;
+        int left = 6;
+        var perFrame = new Dictionary<long, int>();
+        // Reads of two milliseconds each to take up: one fills a fading frame's share, so a frame takes one only.
+        BackgroundWork.AddAdopter(stop =>
+        {
+            while (left > 0)
+            {
+                Spin(2);
+                left--;
+                long frame = Partsy.Engine.Timing.Time.FrameCount;
+                perFrame[frame] = perFrame.GetValueOrDefault(frame) + 1;
+                if (stop())
+                {
+                    return left == 0;
+                }
+            }
+            return true;
+        });
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", () => { });
+        Scenes.LoadNow("A");
+        Scenes.Load("B");
+        TickUntilLoaded();
+
+        Assert.Equal(0, left);
+        Assert.All(perFrame.Values, n => Assert.Equal(1, n));
+    }
 }
