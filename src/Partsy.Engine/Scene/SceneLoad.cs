@@ -9,7 +9,9 @@ namespace Partsy.Engine.Scene;
 /// One scene change spread over frames so that none of them stalls: the cover fades in while the old scene still
 /// plays and the new scene's files are read on the thread pool; then, under the cover and with the scene frozen,
 /// the old objects are destroyed, the builder's steps run, the new objects wake, start and finish their load-time
-/// work, a little each frame within <see cref="Scenes.FrameBudgetMs"/>; then the cover fades out on the live scene.
+/// work, a little each frame within its share of the frame (<see cref="Scenes.FrameBudgetMs"/>, and under the cover
+/// what the frame's own work leaves of <see cref="Scenes.CoveredFrameBudgetMs"/>); then the cover fades out on the
+/// live scene.
 /// </summary>
 internal sealed class SceneLoad
 {
