@@ -54,6 +54,9 @@ public sealed class DesktopHost : EngineHost
         return false;
     }
 
+    /// <summary>The window shows its first frame at once: the start's cover, with the first scene built behind it.</summary>
+    protected override bool FirstSceneBehindCover => true;
+
     protected override IRenderBackend CreateRenderBackend()
     {
         if (MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } message)

@@ -32,6 +32,17 @@ public abstract class EngineHost
     /// <summary>A scene change that ended in the frame running, reported once the frame's whole cost is known.</summary>
     private SceneLoadStats? _endedChange;
 
+    /// <summary>The start-up hooks of the game's code, found on the thread pool while the window opens.</summary>
+    private Task<MethodInfo[]>? _initializers;
+
+    /// <summary>True from Start until the first frame has gone out, when the start's cover begins the first scene.</summary>
+    private bool _firstScenePending;
+
+    /// <summary>True once the first scene is built and live, cover gone.</summary>
+    private bool _firstSceneDone;
+
+    private bool _firstSceneReadyMarked;
+
     protected EngineHost(IGame game, HostOptions options)
     {
         Game = game;
@@ -71,9 +82,19 @@ public abstract class EngineHost
     {
     }
 
-    /// <summary>Sets everything up and loads the first scene; <see cref="RunFrames"/> then plays.</summary>
+    /// <summary>
+    /// True where the first frame shows the start's cover at once and the first scene is built behind it over the
+    /// next frames (a window); false builds the first scene in <see cref="Start"/> (headless runs and tests).
+    /// </summary>
+    protected virtual bool FirstSceneBehindCover => false;
+
+    /// <summary>
+    /// Sets everything up and loads the first scene, or (<see cref="FirstSceneBehindCover"/>) starts it behind the
+    /// start's cover; <see cref="RunFrames"/> then plays.
+    /// </summary>
     public void Start()
     {
+        StartupClock.Mark("runtime");
         World.Reset();
         Scenes.Reset();
         BackgroundWork.Reset();
@@ -97,6 +118,7 @@ public abstract class EngineHost
 
         Application.Reset();
         Application.QuitRequested += Context.Quit;
+        _initializers = Task.Run(() => FindInitializers(Game.StartupAssemblies));
 
         // The scenes first, so that what the game reads ahead on the thread pool (its data, its fonts) is under way
         // while the window opens.
@@ -107,9 +129,14 @@ public abstract class EngineHost
             throw new InvalidOperationException($"the first scene '{first}' is not registered");
         }
 
+        StartupClock.Mark("before_window");
         Graphics.Backend = CreateRenderBackend();
+        StartupClock.Mark("window_open");
         AudioSystem.Backend = CreateAudioBackend();
         Fonts.PrepareAgain();
+        _firstSceneDone = false;
+        _firstSceneReadyMarked = false;
+        Scenes.Loaded += (_, _) => _firstSceneDone = _firstSceneDone || !Scenes.Loading;
         if (Options.BenchFile is not null)
         {
             _bench = new BenchRecorder(Options.BenchFile);
@@ -122,9 +149,23 @@ public abstract class EngineHost
         Loop.Render = Renderer.RenderFrame;
         Loop.EndOfFrame = EndOfFrame;
 
+        // The code is compiled on the thread pool from here, while the first scene is built.
         CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly));
+        if (FirstSceneBehindCover)
+        {
+            // The first frame shows the cover alone; the start-up hooks run once it is out, then the scene is built
+            // behind the cover over the next frames, and its hooks and the game's start follow its objects' Awake.
+            _firstScenePending = true;
+            Scenes.LoadBehindStartCover(first, FirstSceneAwake);
+            return;
+        }
         RunInitializers(InitializeTime.BeforeSceneLoad);
         Scenes.LoadNow(first);
+        FirstSceneAwake();
+    }
+
+    private void FirstSceneAwake()
+    {
         RunInitializers(InitializeTime.AfterSceneLoad);
         Game.Started(Context);
     }
@@ -149,6 +190,7 @@ public abstract class EngineHost
 
     public void RunOneFrame()
     {
+        bool firstSceneShown = _firstSceneDone;
         bool changing = Scenes.Loading;
         double dt = NextFrameDelta();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -169,6 +211,21 @@ public abstract class EngineHost
             _bench.Frame(ms, alloc, Graphics.DrawCalls);
         }
         AfterFrame(FramesRun);
+        if (firstSceneShown && !_firstSceneReadyMarked)
+        {
+            // This frame showed the first scene built, with no cover over it.
+            _firstSceneReadyMarked = true;
+            StartupClock.Mark("first_scene_ready");
+            _bench?.MarkFirstSceneReady();
+        }
+        if (_firstScenePending)
+        {
+            // The start's cover is on screen: the first scene's files start loading on the thread pool, and the hooks
+            // that come before the first scene run meanwhile, between frames.
+            _firstScenePending = false;
+            Scenes.ReadAheadNow();
+            RunInitializers(InitializeTime.BeforeSceneLoad);
+        }
     }
 
     /// <summary>Exit code of a run whose settings store could not be written at its end: progress was lost.</summary>
@@ -240,7 +297,10 @@ public abstract class EngineHost
         }
     }
 
-    /// <summary>The first scene, built before any frame, goes to the start-up; a later change waits for its frame's end.</summary>
+    /// <summary>
+    /// The first scene built before any frame goes to the start-up; a change over frames (the first scene's behind
+    /// the start's cover too) waits for its frame's end.
+    /// </summary>
     private void SceneChangeEnded(BenchRecorder bench)
     {
         if (FramesRun == 0 && !Scenes.Loading)
@@ -279,32 +339,50 @@ public abstract class EngineHost
         Prefs.SaveIfDirty();
     }
 
-    private void RunInitializers(InitializeTime when)
+    /// <summary>The static methods without parameters marked as start-up hooks, in the order of their assemblies and types.</summary>
+    private static MethodInfo[] FindInitializers(IEnumerable<Assembly> assemblies)
     {
-        foreach (var asm in Game.StartupAssemblies)
+        var found = new List<MethodInfo>();
+        foreach (var asm in assemblies)
         {
             foreach (var type in asm.GetTypes())
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    var attr = m.GetCustomAttribute<RuntimeInitializeAttribute>();
-                    if (attr is null || attr.When != when || m.GetParameters().Length != 0)
+                    if (m.GetCustomAttribute<RuntimeInitializeAttribute>() is not null && m.GetParameters().Length == 0)
                     {
-                        continue;
-                    }
-                    try
-                    {
-                        m.Invoke(null, null);
-                    }
-                    catch (TargetInvocationException e)
-                    {
-                        Debug.LogException(e.InnerException ?? e, $"start-up hook {type.Name}.{m.Name}");
+                        found.Add(m);
                     }
                 }
+            }
+        }
+        return found.ToArray();
+    }
+
+    private void RunInitializers(InitializeTime when)
+    {
+        var hooks = (_initializers ??= Task.FromResult(FindInitializers(Game.StartupAssemblies))).GetAwaiter().GetResult();
+        foreach (var m in hooks)
+        {
+            if (m.GetCustomAttribute<RuntimeInitializeAttribute>()!.When != when)
+            {
+                continue;
+            }
+            try
+            {
+                m.Invoke(null, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                Debug.LogException(e.InnerException ?? e, $"start-up hook {m.DeclaringType?.Name}.{m.Name}");
             }
         }
     }
 
     /// <summary>Marks the first presented frame for the bench's start-up time.</summary>
-    protected void FirstFramePresented() => _bench?.MarkStartup();
+    protected void FirstFramePresented()
+    {
+        StartupClock.Mark("first_frame");
+        _bench?.MarkStartup();
+    }
 }
