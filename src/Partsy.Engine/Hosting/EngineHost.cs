@@ -220,11 +220,11 @@ public abstract class EngineHost
         }
         if (_firstScenePending)
         {
-            // The start's cover is on screen: the first scene's files start loading on the thread pool, and the hooks
-            // that come before the first scene run meanwhile, between frames.
+            // The start's cover is on screen: the hooks that come before the first scene run now, between frames, and
+            // the scene's files start loading on the thread pool.
             _firstScenePending = false;
-            Scenes.ReadAheadNow();
             RunInitializers(InitializeTime.BeforeSceneLoad);
+            Scenes.ReadAheadNow();
         }
     }
 
