@@ -107,10 +107,7 @@ public abstract class EngineHost
         DataFolderLock.Acquire(DataFolder.Path);
         AssetIndex.Seal();
         Debug.SetFileSink(RotatingFileLog.Open(DataFolder.Path));
-        Prefs.Load(DataFolder.Path);
-
         SystemInfo.LanguageOption = Options.Language;
-        Localization.Localization.Load(Assets.FullPath("i18n"), SystemInfo.Language);
         UrlOpener.Launcher = Options.Headless || Options.ScriptedInput ? new RecordingUrlLauncher() : new SystemUrlLauncher();
         Clipboard.Backend = new RecordingClipboard();
         Screen.Mode = new RememberedWindowMode(Options.Fullscreen);
@@ -120,17 +117,28 @@ public abstract class EngineHost
         Application.QuitRequested += Context.Quit;
         _initializers = Task.Run(() => FindInitializers(Game.StartupAssemblies));
 
-        // The scenes first, so that what the game reads ahead on the thread pool (its data, its fonts) is under way
-        // while the window opens.
-        Game.RegisterScenes(Options);
-        var first = Game.FirstScene(Options);
+        // The settings, the texts and the game's scenes are set up on the thread pool while the main thread opens the
+        // window (it mostly waits on the window system and the graphics driver); neither touches what the other
+        // does, and the window's backend becomes the current one only once both are done. What the game reads ahead
+        // from there (its data, its fonts) is under way while the window opens.
+        var setUp = Task.Run(SetUpGame);
+        StartupClock.Mark("before_window");
+        IRenderBackend backend;
+        try
+        {
+            backend = CreateRenderBackend();
+        }
+        catch
+        {
+            WaitQuietly(setUp);
+            throw;
+        }
+        var first = setUp.GetAwaiter().GetResult();
         if (!Scenes.Exists(first))
         {
             throw new InvalidOperationException($"the first scene '{first}' is not registered");
         }
-
-        StartupClock.Mark("before_window");
-        Graphics.Backend = CreateRenderBackend();
+        Graphics.Backend = backend;
         StartupClock.Mark("window_open");
         AudioSystem.Backend = CreateAudioBackend();
         Fonts.PrepareAgain();
@@ -162,6 +170,27 @@ public abstract class EngineHost
         RunInitializers(InitializeTime.BeforeSceneLoad);
         Scenes.LoadNow(first);
         FirstSceneAwake();
+    }
+
+    /// <summary>The settings store, the texts in the player's language and the game's scenes; returns the first scene.</summary>
+    private string SetUpGame()
+    {
+        Prefs.Load(DataFolder.Path);
+        Localization.Localization.Load(Assets.FullPath("i18n"), SystemInfo.Language);
+        Game.RegisterScenes(Options);
+        return Game.FirstScene(Options);
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The window's failure is the one reported.
+        }
     }
 
     private void FirstSceneAwake()
