@@ -63,6 +63,8 @@ public sealed class DesktopHost : EngineHost
         {
             throw new WindowUnavailableException(message);
         }
+        // The mouse button's events hook into the window library: its symbols are read while the window opens.
+        MouseButtonEvents.ReadAhead();
         if (!RaylibWindow.Open(Options.Width, Options.Height, Game.Title, Options.Fullscreen))
         {
             throw new WindowUnavailableException(Product.Prefix + "the window could not be opened");

@@ -141,7 +141,10 @@ public abstract class EngineHost
         Graphics.Backend = backend;
         StartupClock.Mark("window_open");
         AudioSystem.Backend = CreateAudioBackend();
-        Fonts.PrepareAgain();
+        if (!FirstSceneBehindCover)
+        {
+            Fonts.PrepareAgain();
+        }
         _firstSceneDone = false;
         _firstSceneReadyMarked = false;
         Scenes.Loaded += (_, _) => _firstSceneDone = _firstSceneDone || !Scenes.Loading;
@@ -249,9 +252,11 @@ public abstract class EngineHost
         }
         if (_firstScenePending)
         {
-            // The start's cover is on screen: the hooks that come before the first scene run now, between frames, and
-            // the scene's files start loading on the thread pool.
+            // The start's cover is on screen: the fonts start their way to the new window (so none is uploaded in the
+            // first frame), the hooks that come before the first scene run, between frames, and the scene's files
+            // start loading on the thread pool.
             _firstScenePending = false;
+            Fonts.PrepareAgain();
             RunInitializers(InitializeTime.BeforeSceneLoad);
             Scenes.ReadAheadNow();
         }

@@ -19,6 +19,12 @@ public static class SceneCover
         {
             return;
         }
+        // The window's very first frame is the cover's colour alone, cleared by the renderer: the driver sets up its
+        // first draw in the next frame, and the window shows the game's colour sooner.
+        if (Scenes.StartCover && Scenes.LoadSeconds <= 0)
+        {
+            return;
+        }
         var c = Scenes.CoverColor;
         Graphics.FillRect(0, 0, width, height, c with { A = c.A * alpha });
         if ((Scenes.LoadSeconds < BarAfterSeconds && !Scenes.StartCover) || alpha < 1)

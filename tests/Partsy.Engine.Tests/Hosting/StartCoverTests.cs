@@ -105,11 +105,15 @@ public sealed class StartCoverTests : IDisposable
             Assert.True(Scenes.StartCover);
 
             host.RunOneFrame();
-            // The frame went out with nothing of the scene; the hooks before the scene ran once it was out.
+            // The frame went out cleared in the cover's colour, with nothing drawn; the hooks before the scene ran once
+            // it was out.
             Assert.Equal(0, Renderer.LastWorldCount + Renderer.LastScreenCount);
+            Assert.Equal(0, Graphics.DrawCalls);
             Assert.Null(GameObject.Find("first"));
             Assert.Equal(["before hook", "preload"], Log);
 
+            host.RunOneFrame();
+            Assert.True(Graphics.DrawCalls > 1, "the second frame shows no cover and progress bar");
             for (int i = 0; i < 200 && Scenes.Loading; i++)
             {
                 host.RunOneFrame();
