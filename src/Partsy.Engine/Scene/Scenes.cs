@@ -64,6 +64,9 @@ public static class Scenes
 
     public const double DefaultCoveredFrameBudgetMs = 3;
 
+    /// <summary>The main-thread time a frame may give the run's first scene behind the start's cover.</summary>
+    public const double StartCoverFrameBudgetMs = 12;
+
     /// <summary>When the frame under way began (a <see cref="Stopwatch"/> timestamp; 0 outside the frame loop).</summary>
     internal static long FrameStarted { get; set; }
 
@@ -104,6 +107,27 @@ public static class Scenes
     }
 
     public static bool LoadPending => _requested is not null;
+
+    /// <summary>
+    /// Starts the run's first scene behind a cover that hides the screen from the first frame, with its progress bar:
+    /// that frame shows the cover alone, and the scene is built over the next frames like any change.
+    /// <paramref name="awake"/> runs once the new objects are awake, before their Start.
+    /// </summary>
+    public static void LoadBehindStartCover(string name, Action? awake = null)
+    {
+        if (!Builders.ContainsKey(name))
+        {
+            throw new InvalidOperationException($"the first scene '{name}' is not registered");
+        }
+        _requested = null;
+        _load = new SceneLoad(name, fromStart: true, awake);
+    }
+
+    /// <summary>Starts reading the files of the scene being changed to now, if its change has not yet.</summary>
+    public static void ReadAheadNow() => _load?.ReadAhead();
+
+    /// <summary>True while the run's first scene is built behind the start's cover.</summary>
+    public static bool StartCover => _load?.FromStart ?? false;
 
     /// <summary>
     /// Work a behaviour needs done before its scene's first frame (typically from its Start). During a spread change
@@ -152,10 +176,15 @@ public static class Scenes
     /// <summary>
     /// What the change may spend in this frame: about one more typical frame while the old or new scene shows through
     /// the cover, more once the cover hides all, and never more than what the frame's own work so far leaves of
-    /// <see cref="CoveredFrameBudgetMs"/>.
+    /// <see cref="CoveredFrameBudgetMs"/>; the run's first scene takes more.
     /// </summary>
     private static double BudgetOfThisFrame()
     {
+        // Behind the start's cover nothing plays yet: the first scene goes up as fast as the frames allow.
+        if (StartCover)
+        {
+            return Math.Max(FrameBudgetMs, StartCoverFrameBudgetMs);
+        }
         double budget = CoverOpaque ? Math.Max(FrameBudgetMs, CoveredFrameBudgetMs) : FrameBudgetMs;
         double spent = FrameStarted == 0 ? 0 : Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
         return Math.Min(budget, CoveredFrameBudgetMs - spent);
