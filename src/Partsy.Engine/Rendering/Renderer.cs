@@ -1,6 +1,7 @@
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Timing;
 
 namespace Partsy.Engine.Rendering;
 
@@ -39,6 +40,7 @@ public static class Renderer
         var world = World.Current;
         Gather(world.Roots);
         Gather(world.PersistentRoots);
+        FrameParts.End(FramePart.Gather);
 
         Graphics.BeginFrame(hasCamera ? camera!.Background : ClearColor);
         LastWorldCount = 0;

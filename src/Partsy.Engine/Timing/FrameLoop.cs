@@ -37,7 +37,10 @@ public sealed class FrameLoop
         Time.RealTimeAsDouble += realDelta;
         float dt = (float)Math.Min(realDelta, MaxDeltaTime) * Time.TimeScale;
 
+        FrameParts.Start();
+        // The input callback ends the Input part itself once the devices are read; the rest is Events.
         Input?.Invoke();
+        FrameParts.End(FramePart.Events);
 
         // Fixed steps catch up with game time; during them DeltaTime is the fixed step.
         Time.TimeAsDouble += dt;
@@ -59,12 +62,14 @@ public sealed class FrameLoop
             _fixedAccumulated = 0;
         }
         LastFixedSteps = steps;
+        FrameParts.End(FramePart.FixedSteps);
 
         Time.DeltaTime = dt;
         world.Update();
         world.Routines.AfterUpdate();
         Reactive.Tick();
         world.LateUpdate();
+        FrameParts.End(FramePart.Update);
 
         Render?.Invoke();
 
@@ -72,5 +77,6 @@ public sealed class FrameLoop
         world.ProcessDestroys();
         Scenes.ApplyPendingLoad();
         EndOfFrame?.Invoke();
+        FrameParts.End(FramePart.EndOfFrame);
     }
 }
