@@ -4,7 +4,8 @@ namespace Partsy.Engine.Scene;
 
 /// <summary>
 /// Position (x, y and a depth z), rotation about z in degrees and scale, relative to the parent.
-/// World values are computed through the parent chain.
+/// World values are computed through the parent chain and kept until a local value up the chain or the parent
+/// changes, so that objects that do not move cost no walk up the chain per frame.
 /// </summary>
 public class Transform : Component
 {
@@ -13,6 +14,24 @@ public class Transform : Component
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+
+    [Flags]
+    private enum Kept : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+    }
+
+    // The world values computed last, valid as far as _kept says. _keptBelow is true when this transform or one
+    // below it keeps a value; it is then true all the way up, so a change clears what is kept below it by walking
+    // only the branches that keep something.
+    private Kept _kept;
+    private bool _keptBelow;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector3 _lossyScale;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -29,6 +48,7 @@ public class Transform : Component
         {
             _localPosition = value;
             Version++;
+            ForgetWorld();
         }
     }
 
@@ -40,6 +60,7 @@ public class Transform : Component
         {
             _localRotation = value;
             Version++;
+            ForgetWorld();
         }
     }
 
@@ -50,24 +71,88 @@ public class Transform : Component
         {
             _localScale = value;
             Version++;
+            ForgetWorld();
         }
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_parent is null)
+            {
+                return _localPosition;
+            }
+            if ((_kept & Kept.Position) == 0)
+            {
+                _worldPosition = _parent.TransformPoint(_localPosition);
+                Keep(Kept.Position);
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation + _localRotation;
+        get
+        {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+            if ((_kept & Kept.Rotation) == 0)
+            {
+                _worldRotation = _parent.Rotation + _localRotation;
+                Keep(Kept.Rotation);
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
     }
 
     /// <summary>World scale, the product of the local scales up the chain.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent is null)
+            {
+                return _localScale;
+            }
+            if ((_kept & Kept.Scale) == 0)
+            {
+                _lossyScale = _parent.LossyScale * _localScale;
+                Keep(Kept.Scale);
+            }
+            return _lossyScale;
+        }
+    }
+
+    private void Keep(Kept value)
+    {
+        _kept |= value;
+        for (var t = this; t is not null && !t._keptBelow; t = t._parent)
+        {
+            t._keptBelow = true;
+        }
+    }
+
+    /// <summary>Forgets the world values kept here and below: a local value or the parent changed.</summary>
+    private void ForgetWorld()
+    {
+        if (!_keptBelow)
+        {
+            return;
+        }
+        _keptBelow = false;
+        _kept = Kept.None;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].ForgetWorld();
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
@@ -133,6 +218,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        ForgetWorld();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -226,6 +312,8 @@ public class Transform : Component
             c._parent = this;
         }
         Version++;
+        _keptBelow = true;
+        ForgetWorld();
     }
 
     internal void MarkChanged() => Version++;
@@ -244,6 +332,8 @@ public class Transform : Component
     {
         base.ResetAfterShallowCopy();
         _parent = null;
+        _kept = Kept.None;
+        _keptBelow = false;
         var fresh = new List<Transform>();
         typeof(Transform).GetField(nameof(_children), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, fresh);
@@ -253,5 +343,6 @@ public class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        ForgetWorld();
     }
 }
