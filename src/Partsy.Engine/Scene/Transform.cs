@@ -15,6 +15,10 @@ public class Transform : Component
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
+    // Cosine and sine of the local rotation and of its opposite, worked out once per change of the rotation rather
+    // than on every point mapped through this transform.
+    private float _cos = 1, _sin, _backCos = 1, _backSin;
+
     [Flags]
     private enum Kept : byte
     {
@@ -59,6 +63,8 @@ public class Transform : Component
         set
         {
             _localRotation = value;
+            (_cos, _sin) = CosSin(value);
+            (_backCos, _backSin) = CosSin(-value);
             Version++;
             ForgetWorld();
         }
@@ -157,7 +163,7 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * _localScale;
-        var rotated = Rotate(scaled, _localRotation);
+        var rotated = _localRotation == 0 ? scaled : Rotate(scaled, _cos, _sin);
         var p = rotated + _localPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
@@ -166,7 +172,7 @@ public class Transform : Component
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
         p -= _localPosition;
-        p = Rotate(p, -_localRotation);
+        p = _localRotation == 0 ? p : Rotate(p, _backCos, _backSin);
         return new Vector3(
             _localScale.X == 0 ? 0 : p.X / _localScale.X,
             _localScale.Y == 0 ? 0 : p.Y / _localScale.Y,
@@ -185,16 +191,17 @@ public class Transform : Component
         return new Vector2(p.X, p.Y);
     }
 
-    private static Vector3 Rotate(Vector3 v, float degrees)
+    private static Vector3 Rotate(Vector3 v, float c, float s) => new(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
+
+    /// <summary>Cosine and sine of a rotation in degrees.</summary>
+    internal static (float Cos, float Sin) CosSin(float degrees)
     {
-        if (degrees == 0)
-        {
-            return v;
-        }
         float r = degrees * (MathF.PI / 180f);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
-        return new Vector3(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
+        return (MathF.Cos(r), MathF.Sin(r));
     }
+
+    /// <summary>Cosine and sine of the local rotation.</summary>
+    internal (float Cos, float Sin) LocalCosSin => (_cos, _sin);
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -296,6 +303,7 @@ public class Transform : Component
     {
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
+        (_cos, _sin, _backCos, _backSin) = (other._cos, other._sin, other._backCos, other._backSin);
         _localScale = other._localScale;
         _parent = other._parent;
         _children.AddRange(other._children);
