@@ -60,8 +60,8 @@ public static unsafe class BaselineReplay
         {
             var frame = Prepare(doc, backend);
             long frames = options.Frames > 0 ? options.Frames : DefaultFrames;
-            var ms = Play(frame, frames);
-            Write(options.BenchBaselineOut, options.ReplayFile, ms, frame.Quads.Length + frame.Texts.Length, startup);
+            var (ms, parts) = Play(frame, frames);
+            Write(options.BenchBaselineOut, options.ReplayFile, ms, parts, frame.Quads.Length + frame.Texts.Length, startup);
             return 0;
         }
         finally
@@ -171,9 +171,14 @@ public static unsafe class BaselineReplay
         return new Frame { Clear = c, Quads = quads, Texts = texts, TextBytes = bytes.ToArray() };
     }
 
-    private static List<double> Play(Frame frame, long frames)
+    /// <summary>The frame's parts, named as the game's bench names them.</summary>
+    private static readonly string[] PartNames = ["begin", "draw", "flush"];
+
+    private static (List<double> Ms, List<double>[] Parts) Play(Frame frame, long frames)
     {
-        var ms = new List<double>((int)Math.Min(frames, 1 << 20));
+        int capacity = (int)Math.Min(frames, 1 << 20);
+        var ms = new List<double>(capacity);
+        var parts = new[] { new List<double>(capacity), new List<double>(capacity), new List<double>(capacity) };
         var quads = frame.Quads;
         var texts = frame.Texts;
         fixed (byte* text = frame.TextBytes)
@@ -183,6 +188,7 @@ public static unsafe class BaselineReplay
                 long t0 = Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
                 RL.ClearBackground(frame.Clear);
+                long begun = Stopwatch.GetTimestamp();
                 int ti = 0;
                 for (int i = 0; i < quads.Length; i++)
                 {
@@ -197,27 +203,36 @@ public static unsafe class BaselineReplay
                 {
                     DrawText(in texts[ti++], text);
                 }
+                long drawn = Stopwatch.GetTimestamp();
                 Rlgl.DrawRenderBatchActive();
                 long t1 = Stopwatch.GetTimestamp();
                 RL.EndDrawing();
                 ms.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                parts[0].Add(Stopwatch.GetElapsedTime(t0, begun).TotalMilliseconds);
+                parts[1].Add(Stopwatch.GetElapsedTime(begun, drawn).TotalMilliseconds);
+                parts[2].Add(Stopwatch.GetElapsedTime(drawn, t1).TotalMilliseconds);
                 if (RL.WindowShouldClose())
                 {
                     break;
                 }
             }
         }
-        return ms;
+        return (ms, parts);
     }
 
     private static void DrawText(in TextDraw t, byte* bytes)
         => RL.DrawTextEx(t.Font, (sbyte*)(bytes + t.Offset), t.Position, t.Size, t.Spacing, t.Tint);
 
-    private static void Write(string path, string replay, List<double> frameMs, int drawCalls, (double RuntimeMs, double WindowMs) startup)
+    private static void Write(string path, string replay, List<double> frameMs, List<double>[] partMs, int drawCalls, (double RuntimeMs, double WindowMs) startup)
     {
         // The same warm-up skip and percentiles as the game's benchmark.
         int skip = frameMs.Count > 120 ? BenchRecorder.WarmupFrames : 0;
         var ms = frameMs.Skip(skip).OrderBy(x => x).ToList();
+        var parts = new JsonObject();
+        for (int i = 0; i < partMs.Length; i++)
+        {
+            parts[PartNames[i]] = Math.Round(BenchRecorder.Percentile(partMs[i].Skip(skip).OrderBy(x => x).ToList(), 50), 4);
+        }
         var root = new JsonObject
         {
             ["frames"] = frameMs.Count,
@@ -234,6 +249,7 @@ public static unsafe class BaselineReplay
                 ["p99"] = Math.Round(BenchRecorder.Percentile(ms, 99), 4),
                 ["max"] = Math.Round(ms.Count > 0 ? ms[^1] : 0, 4),
             },
+            ["frame_parts_ms"] = new JsonObject { ["p50"] = parts },
             ["draw_calls_per_frame"] = new JsonObject { ["p50"] = drawCalls },
             ["replay"] = Path.GetFullPath(replay),
             ["timed"] = "start of drawing to the flush of the last batch; swap and vsync wait excluded",

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Timing;
 
 namespace Partsy.Engine.Hosting;
 
@@ -79,7 +80,12 @@ public sealed class BenchRecorder(string path)
 
     public void Frame(double ms, long allocBytes, int drawCalls)
     {
-        _samples.Add(ms, allocBytes, drawCalls);
+        Span<float> parts = stackalloc float[FrameParts.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            parts[i] = (float)FrameParts.Ms((FramePart)i);
+        }
+        _samples.Add(ms, allocBytes, drawCalls, parts);
         // The first frame of each band of cost is kept: copying a frame's draws happens only for a new band.
         if (_samples.Frames > WarmupFrames && !_bands.ContainsKey(Band(ms)))
         {
@@ -132,7 +138,8 @@ public sealed class BenchRecorder(string path)
     public void Write(IReadOnlyDictionary<string, double> gameCounters)
     {
         // Skip the first frames (JIT warm-up) from the percentiles when the run is long enough.
-        var (ms, alloc, draws) = _samples.Sorted(firstFrame: _samples.Frames > 120 ? WarmupFrames : 0);
+        long firstFrame = _samples.Frames > 120 ? WarmupFrames : 0;
+        var (ms, alloc, draws) = _samples.Sorted(firstFrame);
         var root = new JsonObject
         {
             ["frames"] = _samples.Frames,
@@ -156,6 +163,16 @@ public sealed class BenchRecorder(string path)
             ["peak_rss_mb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             ["draw_calls_per_frame"] = new JsonObject { ["p50"] = Percentile(draws, 50) },
         };
+        // Where the time goes: each part's median, and its mean over the slowest frames (from the 99th percentile up).
+        var (partsMedian, partsSlow) = _samples.Parts(firstFrame, Percentile(ms, 99));
+        var typical = new JsonObject();
+        var slowest = new JsonObject();
+        for (int i = 0; i < FrameParts.Count; i++)
+        {
+            typical[FrameParts.Names[i]] = Math.Round(partsMedian[i], 4);
+            slowest[FrameParts.Names[i]] = Math.Round(partsSlow[i], 4);
+        }
+        root["frame_parts_ms"] = new JsonObject { ["p50"] = typical, ["slowest_mean"] = slowest };
         var scenes = new JsonObject();
         foreach (var (name, s) in _scenes)
         {

@@ -364,6 +364,7 @@ public abstract class EngineHost
         DeviceInput?.Poll(_inputFrame);
         Accelerometer.Fill(_inputFrame);
         Context.Script.Poll(_inputFrame);
+        FrameParts.End(FramePart.Input);
         InputSystem.Process(_inputFrame);
     }
 

@@ -1,4 +1,5 @@
 using Partsy.Engine.Maths;
+using Partsy.Engine.Timing;
 
 namespace Partsy.Engine.Rendering;
 
@@ -73,6 +74,7 @@ public static class Graphics
         _textBytesUsed = 0;
         FrameClear = clear;
         Backend.BeginFrame(clear);
+        FrameParts.End(FramePart.Begin);
         _viewWidth = Backend.ScreenWidth;
         _viewHeight = Backend.ScreenHeight;
         OuterViews.Clear();
@@ -142,7 +144,12 @@ public static class Graphics
         _textBytesUsed += utf8.Length;
     }
 
-    public static void EndFrame() => Backend.EndFrame();
+    public static void EndFrame()
+    {
+        FrameParts.End(FramePart.Draw);
+        Backend.EndFrame();
+        FrameParts.End(FramePart.Flush);
+    }
 
     /// <summary>Starts drawing into a render texture, cleared to a colour; pair with <see cref="EndTarget"/>.</summary>
     public static void BeginTarget(RenderTexture target, Color clear)

@@ -1,13 +1,14 @@
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
+using Partsy.Engine.Timing;
 
 namespace Partsy.Engine.Rendering;
 
 /// <summary>
 /// Draws the world's renderables through the main camera, then the screen-space ones, then the diagnostics
-/// overlay, once per frame. Renderables are gathered from the active objects (scene roots, then surviving roots,
-/// depth first) into lists that are reused from frame to frame.
+/// overlay, once per frame. Renderables and the overlay's behaviours are gathered in one walk over the active
+/// objects (scene roots, then surviving roots, depth first) into lists that are reused from frame to frame.
 /// </summary>
 public static class Renderer
 {
@@ -15,6 +16,7 @@ public static class Renderer
     private static readonly RenderContext TargetContext = new();
     private static readonly HashSet<object> Failed = new(ReferenceEqualityComparer.Instance);
     private static readonly List<IRenderable> TargetList = new();
+    private static readonly List<UI.IOverlayGui> OverlayGuis = new();
     private static RenderList _world = new(256);
     private static RenderList _screen = new(32);
     private static RenderList _target = new(64);
@@ -36,9 +38,11 @@ public static class Renderer
 
         _world.Clear();
         _screen.Clear();
+        OverlayGuis.Clear();
         var world = World.Current;
         Gather(world.Roots);
         Gather(world.PersistentRoots);
+        FrameParts.End(FramePart.Gather);
 
         // Under an opaque cover the screen is cleared in the cover's colour: the window's first frame shows it without a draw.
         Graphics.BeginFrame(Scenes.CoverOpaque ? Scenes.CoverColor : hasCamera ? camera!.Background : ClearColor);
@@ -48,10 +52,11 @@ public static class Renderer
         // change's frames slower and the change longer.
         if (Scenes.CoverOpaque)
         {
-            UI.Overlay.RunFrame();
+            UI.Overlay.RunFrame(OverlayGuis);
             SceneCover.Draw(width, height);
             DiagnosticsOverlay.Render(Context);
             Graphics.EndFrame();
+            OverlayGuis.Clear();
             return;
         }
         if (hasCamera)
@@ -66,10 +71,11 @@ public static class Renderer
         DrawAll(_screen, Context);
         LastScreenCount = _screen.Count;
 
-        UI.Overlay.RunFrame();
+        UI.Overlay.RunFrame(OverlayGuis);
         SceneCover.Draw(width, height);
         DiagnosticsOverlay.Render(Context);
         Graphics.EndFrame();
+        OverlayGuis.Clear();
         _world.ReleaseStale();
         _screen.ReleaseStale();
     }
@@ -155,6 +161,11 @@ public static class Renderer
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
+            // The overlay's behaviours are found on the same walk, in the same hierarchy order.
+            if (UI.Overlay.Takes(comps[i], out var gui))
+            {
+                OverlayGuis.Add(gui);
+            }
             if (comps[i] is IRenderable r && IsDrawable(comps[i]))
             {
                 if (r.ScreenSpace)

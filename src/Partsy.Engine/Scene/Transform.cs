@@ -4,7 +4,8 @@ namespace Partsy.Engine.Scene;
 
 /// <summary>
 /// Position (x, y and a depth z), rotation about z in degrees and scale, relative to the parent.
-/// World values are computed through the parent chain.
+/// World values are computed through the parent chain and kept until a local value up the chain or the parent
+/// changes, so that objects that do not move cost no walk up the chain per frame.
 /// </summary>
 public class Transform : Component
 {
@@ -13,6 +14,28 @@ public class Transform : Component
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+
+    // Cosine and sine of the local rotation and of its opposite, worked out once per change of the rotation rather
+    // than on every point mapped through this transform.
+    private float _cos = 1, _sin, _backCos = 1, _backSin;
+
+    [Flags]
+    private enum Kept : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+    }
+
+    // The world values computed last, valid as far as _kept says. _keptBelow is true when this transform or one
+    // below it keeps a value; it is then true all the way up, so a change clears what is kept below it by walking
+    // only the branches that keep something.
+    private Kept _kept;
+    private bool _keptBelow;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector3 _lossyScale;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -29,6 +52,7 @@ public class Transform : Component
         {
             _localPosition = value;
             Version++;
+            ForgetWorld();
         }
     }
 
@@ -39,7 +63,10 @@ public class Transform : Component
         set
         {
             _localRotation = value;
+            (_cos, _sin) = CosSin(value);
+            (_backCos, _backSin) = CosSin(-value);
             Version++;
+            ForgetWorld();
         }
     }
 
@@ -50,29 +77,93 @@ public class Transform : Component
         {
             _localScale = value;
             Version++;
+            ForgetWorld();
         }
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_parent is null)
+            {
+                return _localPosition;
+            }
+            if ((_kept & Kept.Position) == 0)
+            {
+                _worldPosition = _parent.TransformPoint(_localPosition);
+                Keep(Kept.Position);
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation + _localRotation;
+        get
+        {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+            if ((_kept & Kept.Rotation) == 0)
+            {
+                _worldRotation = _parent.Rotation + _localRotation;
+                Keep(Kept.Rotation);
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
     }
 
     /// <summary>World scale, the product of the local scales up the chain.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent is null)
+            {
+                return _localScale;
+            }
+            if ((_kept & Kept.Scale) == 0)
+            {
+                _lossyScale = _parent.LossyScale * _localScale;
+                Keep(Kept.Scale);
+            }
+            return _lossyScale;
+        }
+    }
+
+    private void Keep(Kept value)
+    {
+        _kept |= value;
+        for (var t = this; t is not null && !t._keptBelow; t = t._parent)
+        {
+            t._keptBelow = true;
+        }
+    }
+
+    /// <summary>Forgets the world values kept here and below: a local value or the parent changed.</summary>
+    private void ForgetWorld()
+    {
+        if (!_keptBelow)
+        {
+            return;
+        }
+        _keptBelow = false;
+        _kept = Kept.None;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].ForgetWorld();
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = local * _localScale;
-        var rotated = Rotate(scaled, _localRotation);
+        var rotated = _localRotation == 0 ? scaled : Rotate(scaled, _cos, _sin);
         var p = rotated + _localPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
@@ -81,7 +172,7 @@ public class Transform : Component
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
         p -= _localPosition;
-        p = Rotate(p, -_localRotation);
+        p = _localRotation == 0 ? p : Rotate(p, _backCos, _backSin);
         return new Vector3(
             _localScale.X == 0 ? 0 : p.X / _localScale.X,
             _localScale.Y == 0 ? 0 : p.Y / _localScale.Y,
@@ -100,16 +191,17 @@ public class Transform : Component
         return new Vector2(p.X, p.Y);
     }
 
-    private static Vector3 Rotate(Vector3 v, float degrees)
+    private static Vector3 Rotate(Vector3 v, float c, float s) => new(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
+
+    /// <summary>Cosine and sine of a rotation in degrees.</summary>
+    internal static (float Cos, float Sin) CosSin(float degrees)
     {
-        if (degrees == 0)
-        {
-            return v;
-        }
         float r = degrees * (MathF.PI / 180f);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
-        return new Vector3(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
+        return (MathF.Cos(r), MathF.Sin(r));
     }
+
+    /// <summary>Cosine and sine of the local rotation.</summary>
+    internal (float Cos, float Sin) LocalCosSin => (_cos, _sin);
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -133,6 +225,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        ForgetWorld();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -210,6 +303,7 @@ public class Transform : Component
     {
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
+        (_cos, _sin, _backCos, _backSin) = (other._cos, other._sin, other._backCos, other._backSin);
         _localScale = other._localScale;
         _parent = other._parent;
         _children.AddRange(other._children);
@@ -226,6 +320,8 @@ public class Transform : Component
             c._parent = this;
         }
         Version++;
+        _keptBelow = true;
+        ForgetWorld();
     }
 
     internal void MarkChanged() => Version++;
@@ -244,6 +340,8 @@ public class Transform : Component
     {
         base.ResetAfterShallowCopy();
         _parent = null;
+        _kept = Kept.None;
+        _keptBelow = false;
         var fresh = new List<Transform>();
         typeof(Transform).GetField(nameof(_children), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, fresh);
@@ -253,5 +351,6 @@ public class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        ForgetWorld();
     }
 }

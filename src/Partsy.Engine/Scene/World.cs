@@ -21,6 +21,11 @@ public sealed class World
     private readonly List<Behaviour> _startKept = new();
     private int _awakeCursor;
     private Behaviour[] _snapshot = new Behaviour[256];
+
+    // The behaviours that override each per-frame callback, in the order of _behaviours.
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private int _order;
     private int _buildDepth;
     private int _authoringDepth;
@@ -107,6 +112,19 @@ public sealed class World
         b.Order = _order++;
         b.InUpdateList = true;
         _behaviours.Add(b);
+        var callbacks = BehaviourCallbacks.Of(b.GetType());
+        if ((callbacks & FrameCallbacks.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(b);
+        }
+        if ((callbacks & FrameCallbacks.Update) != 0)
+        {
+            _updaters.Add(b);
+        }
+        if ((callbacks & FrameCallbacks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(b);
+        }
     }
 
     /// <summary>Runs Awake and OnEnable for a behaviour on an active object, or queues them while building.</summary>
@@ -329,19 +347,25 @@ public sealed class World
 
     // ---------- frame phases ----------
 
-    private int TakeSnapshot()
+    private int TakeSnapshot() => TakeSnapshot(_behaviours);
+
+    /// <summary>Copies a list of behaviours to the snapshot, so that callbacks may add or destroy behaviours.</summary>
+    private int TakeSnapshot(List<Behaviour> list)
     {
         if (_behavioursDirty)
         {
             _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+            _updaters.RemoveAll(static b => b.IsDestroyed);
+            _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
             _behavioursDirty = false;
         }
-        int n = _behaviours.Count;
+        int n = list.Count;
         if (_snapshot.Length < n)
         {
             _snapshot = new Behaviour[Math.Max(n, _snapshot.Length * 2)];
         }
-        _behaviours.CopyTo(_snapshot);
+        list.CopyTo(_snapshot);
         return n;
     }
 
@@ -395,7 +419,7 @@ public sealed class World
     public void FixedUpdate()
     {
         RunStarts();
-        int n = TakeSnapshot();
+        int n = TakeSnapshot(_fixedUpdaters);
         for (int i = 0; i < n; i++)
         {
             var b = _snapshot[i];
@@ -411,7 +435,7 @@ public sealed class World
     public void Update()
     {
         RunStarts();
-        int n = TakeSnapshot();
+        int n = TakeSnapshot(_updaters);
         for (int i = 0; i < n; i++)
         {
             var b = _snapshot[i];
@@ -425,7 +449,7 @@ public sealed class World
 
     public void LateUpdate()
     {
-        int n = TakeSnapshot();
+        int n = TakeSnapshot(_lateUpdaters);
         for (int i = 0; i < n; i++)
         {
             var b = _snapshot[i];

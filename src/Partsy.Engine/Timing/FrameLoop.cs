@@ -38,7 +38,10 @@ public sealed class FrameLoop
         Time.RealTimeAsDouble += realDelta;
         float dt = (float)Math.Min(realDelta, MaxDeltaTime) * Time.TimeScale;
 
+        FrameParts.Start();
+        // The input callback ends the Input part itself once the devices are read; the rest is Events.
         Input?.Invoke();
+        FrameParts.End(FramePart.Events);
 
         // Fixed steps catch up with game time; during them DeltaTime is the fixed step.
         Time.TimeAsDouble += dt;
@@ -60,12 +63,14 @@ public sealed class FrameLoop
             _fixedAccumulated = 0;
         }
         LastFixedSteps = steps;
+        FrameParts.End(FramePart.FixedSteps);
 
         Time.DeltaTime = dt;
         world.Update();
         world.Routines.AfterUpdate();
         Reactive.Tick();
         world.LateUpdate();
+        FrameParts.End(FramePart.Update);
 
         Render?.Invoke();
 
@@ -73,5 +78,6 @@ public sealed class FrameLoop
         world.ProcessDestroys();
         Scenes.ApplyPendingLoad();
         EndOfFrame?.Invoke();
+        FrameParts.End(FramePart.EndOfFrame);
     }
 }

@@ -30,9 +30,19 @@ public sealed class Overlay
     {
         Pending.Clear();
         World.Current.ForEachRoot(CollectRoot);
-        for (int i = 0; i < Pending.Count; i++)
+        RunFrame(Pending);
+        Pending.Clear();
+    }
+
+    /// <summary>
+    /// Calls overlay behaviours already gathered in hierarchy order (the renderer finds them on its own walk over
+    /// the objects, see <see cref="Takes"/>), so the hierarchy is not walked a second time.
+    /// </summary>
+    internal static void RunFrame(List<IOverlayGui> gathered)
+    {
+        for (int i = 0; i < gathered.Count; i++)
         {
-            var g = Pending[i];
+            var g = gathered[i];
             if (g is Behaviour b && (b.IsDestroyed || !b.IsActiveAndEnabled))
             {
                 continue;
@@ -46,7 +56,18 @@ public sealed class Overlay
                 Debug.LogException(e, $"{g.GetType().Name}.OnOverlayGui");
             }
         }
-        Pending.Clear();
+    }
+
+    /// <summary>True when a component on an active object is an overlay behaviour to call this frame.</summary>
+    internal static bool Takes(Component c, out IOverlayGui gui)
+    {
+        if (c is IOverlayGui g && c is Behaviour b && b.Enabled && b.Started && !b.IsDestroyed)
+        {
+            gui = g;
+            return true;
+        }
+        gui = null!;
+        return false;
     }
 
     private static void Collect(GameObject go)
@@ -58,7 +79,7 @@ public sealed class Overlay
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is IOverlayGui g && comps[i] is Behaviour b && b.Enabled && b.Started && !b.IsDestroyed)
+            if (Takes(comps[i], out var g))
             {
                 Pending.Add(g);
             }

@@ -34,8 +34,7 @@ internal readonly struct UiAffine(Vector2 origin, Vector2 ex, Vector2 ey)
         }
         else
         {
-            float r = deg * (MathF.PI / 180f);
-            float c = MathF.Cos(r), sn = MathF.Sin(r);
+            var (c, sn) = t.LocalCosSin;
             lx = new Vector2(c * s.X, sn * s.X);
             ly = new Vector2(-sn * s.Y, c * s.Y);
         }

@@ -38,6 +38,11 @@ public sealed class AdNetworkPump : Behaviour
     /// <summary>Runs what was posted so far (the pump's update; tests call it directly).</summary>
     public static void RunPosted()
     {
+        // Nearly every frame has nothing posted: IsEmpty is a plain read, Count takes a snapshot of the queue.
+        if (Posted.IsEmpty)
+        {
+            return;
+        }
         int n = Posted.Count;
         while (n-- > 0 && Posted.TryDequeue(out var action))
         {

@@ -89,4 +89,41 @@ public sealed class BenchRecorderTests : IDisposable
     {
         Assert.True(CodeWarmup.Prepare([typeof(BenchRecorder).Assembly]) > 500);
     }
+
+    private sealed class Busy : Partsy.Engine.Scene.Behaviour
+    {
+        protected override void Update()
+        {
+            var until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 500;
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void Each_part_of_a_frame_gets_the_time_spent_in_it()
+    {
+        Partsy.Engine.Scene.World.Reset();
+        Renderer.Reset();
+        Graphics.Reset();
+        Graphics.Backend = new NullRenderBackend();
+        var loop = new Partsy.Engine.Timing.FrameLoop { Render = Renderer.RenderFrame };
+        new Partsy.Engine.Scene.GameObject("busy").AddComponent<Busy>();
+        var path = Path.Combine(_dir, "parts.json");
+        var bench = new BenchRecorder(path);
+        for (int i = 0; i < 5; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            loop.Tick(1 / 60.0);
+            bench.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0, Graphics.DrawCalls);
+        }
+        bench.Write(new Dictionary<string, double>());
+
+        var parts = JsonNode.Parse(File.ReadAllText(path))!["frame_parts_ms"]!["p50"]!.AsObject();
+        Assert.Equal(["input", "events", "fixed", "update", "gather", "begin", "draw", "flush", "end"], parts.Select(p => p.Key));
+        Assert.InRange(parts["update"]!.GetValue<double>(), 1.9, 1000);
+        Assert.All(parts.Where(p => p.Key != "update"), p => Assert.InRange(p.Value!.GetValue<double>(), 0, 1));
+        Partsy.Engine.Scene.World.Reset();
+    }
 }

@@ -1,4 +1,5 @@
 using Partsy.Engine.Hosting;
+using Partsy.Engine.Timing;
 
 namespace Partsy.Engine.Tests.Hosting;
 
@@ -35,5 +36,27 @@ public class FrameSamplesTests
         Assert.Equal(4096, ms.Count);
         Assert.InRange(BenchRecorder.Percentile(ms, 50), 47, 53);
         Assert.InRange(BenchRecorder.Percentile(ms, 99), 97, 100);
+    }
+
+    [Fact]
+    public void The_parts_give_a_typical_frame_s_split_and_the_slow_frames_own_split()
+    {
+        var s = new FrameSamples(capacity: 1000);
+        // 99 cheap frames spend their time drawing; every hundredth is slow and waits at the frame's start.
+        for (int i = 0; i < 1000; i++)
+        {
+            bool slow = i % 100 == 99;
+            float[] parts = new float[FrameParts.Count];
+            parts[(int)FramePart.Draw] = 0.2f;
+            parts[(int)FramePart.Begin] = slow ? 4f : 0.1f;
+            s.Add(ms: slow ? 4.2 : 0.3, alloc: 0, draws: 10, parts);
+        }
+
+        var (median, slowMean) = s.Parts(firstFrame: 0, slowMs: 4);
+
+        Assert.Equal(0.1, median[(int)FramePart.Begin], 5);
+        Assert.Equal(0.2, median[(int)FramePart.Draw], 5);
+        Assert.Equal(4.0, slowMean[(int)FramePart.Begin], 5);
+        Assert.Equal(0.0, slowMean[(int)FramePart.Update], 5);
     }
 }

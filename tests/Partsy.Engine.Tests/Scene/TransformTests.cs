@@ -40,3 +40,93 @@ public class TransformTests : EngineFixture
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(c.Transform));
     }
 }
+
+public class TransformWorldValuesTests : EngineFixture
+{
+    /// <summary>The world values computed afresh through the chain, as a reference for the kept ones.</summary>
+    private static (Vector3 Position, float Rotation, Vector3 Scale) Fresh(Transform t)
+    {
+        var p = t.LocalPosition;
+        float r = t.LocalRotation;
+        var s = t.LocalScale;
+        for (var up = t.Parent; up is not null; up = up.Parent)
+        {
+            var q = p * up.LocalScale;
+            float rad = up.LocalRotation * (MathF.PI / 180f);
+            if (up.LocalRotation != 0)
+            {
+                q = new Vector3(q.X * MathF.Cos(rad) - q.Y * MathF.Sin(rad), q.X * MathF.Sin(rad) + q.Y * MathF.Cos(rad), q.Z);
+            }
+            p = q + up.LocalPosition;
+            r += up.LocalRotation;
+            s *= up.LocalScale;
+        }
+        return (p, r, s);
+    }
+
+    public static TheoryData<string> Changes => new() { "grandparent moves", "parent turns", "parent scales", "reparented", "parent's parent replaced", "sibling order" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_child_read_before_a_change_up_its_chain_reads_the_new_world_values_after_it(string change)
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.Transform);
+        var other = new GameObject("other");
+        var leaf = new GameObject("leaf", mid.Transform);
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        mid.Transform.LocalRotation = 30;
+        mid.Transform.LocalScale = new Vector3(2, 3, 1);
+        leaf.Transform.LocalPosition = new Vector3(1, 1, 0.5f);
+        other.Transform.LocalPosition = new Vector3(-4, 0, 1);
+        other.Transform.LocalRotation = -45;
+        // Read once so the values are kept.
+        _ = (leaf.Transform.Position, leaf.Transform.Rotation, leaf.Transform.LossyScale, mid.Transform.Position);
+
+        switch (change)
+        {
+            case "grandparent moves":
+                root.Transform.LocalPosition = new Vector3(7, -1, 0);
+                break;
+            case "parent turns":
+                mid.Transform.LocalRotation = 120;
+                break;
+            case "parent scales":
+                mid.Transform.LocalScale = new Vector3(0.5f, 4, 1);
+                break;
+            case "reparented":
+                mid.Transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+            case "parent's parent replaced":
+                root.Transform.SetParent(other.Transform, worldPositionStays: false);
+                break;
+            case "sibling order":
+                new GameObject("sibling", root.Transform).Transform.SetAsFirstSibling();
+                break;
+        }
+
+        var (p, r, s) = Fresh(leaf.Transform);
+        Assert.Equal(p.X, leaf.Transform.Position.X, 4);
+        Assert.Equal(p.Y, leaf.Transform.Position.Y, 4);
+        Assert.Equal(p.Z, leaf.Transform.Position.Z, 4);
+        Assert.Equal(r, leaf.Transform.Rotation, 4);
+        Assert.Equal(s, leaf.Transform.LossyScale);
+    }
+
+    [Fact]
+    public void A_copy_of_an_object_follows_its_own_parent_not_the_original_s()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        b.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var child = new GameObject("child", a.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(1, child.Transform.Position.X, 4);
+
+        var copy = EngineObject.Instantiate(child, b.Transform);
+        Assert.Equal(11, copy.Transform.Position.X, 4);
+        b.Transform.LocalPosition = new Vector3(20, 0, 0);
+        Assert.Equal(21, copy.Transform.Position.X, 4);
+        Assert.Equal(1, child.Transform.Position.X, 4);
+    }
+}
