@@ -29,6 +29,9 @@ public sealed class BenchRecorder(string path)
 
     public string Path { get; } = path;
 
+    /// <summary>The collector's and the uploads' figures of the run.</summary>
+    public BenchGc Gc { get; } = new();
+
     public void MarkStartup()
     {
         if (_startupMs < 0)
@@ -127,6 +130,7 @@ public sealed class BenchRecorder(string path)
             ["peak_rss_mb"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             ["draw_calls_per_frame"] = new JsonObject { ["p50"] = Percentile(draws, 50) },
         };
+        Gc.WriteTo(root);
         var scenes = new JsonObject();
         foreach (var (name, s) in _scenes)
         {

@@ -151,6 +151,7 @@ public abstract class EngineHost
     {
         bool changing = Scenes.Loading;
         double dt = NextFrameDelta();
+        _bench?.Gc.FrameStart();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Loop.Tick(dt);
@@ -160,6 +161,7 @@ public abstract class EngineHost
         }
         long t1 = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        _bench?.Gc.FrameEnd(Graphics.TakeUploadMs());
         FramesRun++;
         double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         PaceSceneLoads(ms);
