@@ -56,8 +56,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Pictures of at least this many bytes go to the device in bands over frames; smaller ones at once.</summary>
     public const int BandedMinBytes = 512 * 1024;
 
-    /// <summary>Bytes of picture rows uploaded per frame while pictures go up in bands (about a millisecond's worth).</summary>
-    public const long TextureBytesPerFrame = 2 << 20;
+    /// <summary>
+    /// Bytes of picture rows uploaded per frame while pictures go up in bands: under a millisecond even under
+    /// software GL, where rows into storage already made go at 5 MB/ms or more.
+    /// </summary>
+    public const long TextureBytesPerFrame = 4 << 20;
 
     public long PendingUploadBytes => _bands.PendingBytes;
 
