@@ -48,7 +48,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var tex = RL.LoadTextureFromImage(img);
         _slots.Add(new Slot { Texture = tex, Live = true });
         NativeHeap.KeepFreedMemory();
-        NativeHeap.Reserve(96L << 20);
+        NativeHeap.Reserve();
         _bands = new BandedUploads(MakeStorage, SendRows);
         _uploaded = slot => _slots[slot] = _slots[slot] with { Uploading = false };
     }
