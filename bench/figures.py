@@ -68,7 +68,7 @@ def row(name, pairs):
         loads = {k: v["load_ms_max"] for k, v in g.get("scenes", {}).items() if v.get("loads", 0) > 0}
         cells.append(
             f"| {name} | {gp50:.3f} / {bp50:.3f} = {ratio(gp50, bp50):.2f} | {gp99:.3f} / {bp99:.3f} = {ratio(gp99, bp99):.2f} "
-            f"| {gs:.0f} / {bs:.0f} = {ratio(gs, bs):.2f} | {g.get('peak_rss_mb', 0):.0f} "
+            f"| {gs:.0f} / {bs:.0f} = {ratio(gs, bs):.2f} | {g.get('first_scene_ready_ms', 0):.0f} | {g.get('peak_rss_mb', 0):.0f} "
             f"| {g['draw_calls_per_frame']['p50']:.0f} | {', '.join(f'{k} {v:.2f}' for k, v in loads.items())} |"
         )
     return cells
@@ -104,8 +104,9 @@ def main():
             got = pair(name, args, out, run_no, env, data_dir)
             if got:
                 results.setdefault(name, []).append(got)
-    print("| case | p50 game / floor (ms) | p99 game / floor (ms) | start-up game / floor (ms) | peak MB | draws | load_ms_max |")
-    print("|---|---|---|---|---|---|---|")
+    print("| case | p50 game / floor (ms) | p99 game / floor (ms) | start-up game / floor (ms) | first scene ready (ms) "
+          "| peak MB | draws | load_ms_max |")
+    print("|---|---|---|---|---|---|---|---|")
     for name, _, _ in cases:
         for line in row(name, results.get(name, [])):
             print(line)

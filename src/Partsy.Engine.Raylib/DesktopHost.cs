@@ -54,12 +54,17 @@ public sealed class DesktopHost : EngineHost
         return false;
     }
 
+    /// <summary>The window shows its first frame at once: the start's cover, with the first scene built behind it.</summary>
+    protected override bool FirstSceneBehindCover => true;
+
     protected override IRenderBackend CreateRenderBackend()
     {
         if (MissingDisplayMessage(Environment.GetEnvironmentVariable) is { } message)
         {
             throw new WindowUnavailableException(message);
         }
+        // The mouse button's events hook into the window library: its symbols are read while the window opens.
+        MouseButtonEvents.ReadAhead();
         if (!RaylibWindow.Open(Options.Width, Options.Height, Game.Title, Options.Fullscreen))
         {
             throw new WindowUnavailableException(Product.Prefix + "the window could not be opened");

@@ -23,6 +23,26 @@ internal static unsafe class MouseButtonEvents
 
     public static bool Installed { get; private set; }
 
+    private static readonly string[] Names = ["platform", "glfwSetMouseButtonCallback", "MouseButtonCallback"];
+
+    /// <summary>Where the library lies in memory and its symbols; a zero base when the library was not found.</summary>
+    private static Task<(nint Base, Dictionary<string, ElfSymbols.Symbol>? Symbols)>? _lookup;
+
+    /// <summary>
+    /// Starts reading the library's symbol table on the thread pool (it needs no window), so that
+    /// <see cref="TryInstall"/> in the first frame finds it read.
+    /// </summary>
+    public static void ReadAhead() => _lookup ??= Task.Run(Lookup);
+
+    private static (nint Base, Dictionary<string, ElfSymbols.Symbol>? Symbols) Lookup()
+    {
+        if (!OperatingSystem.IsLinux() || !FindLibrary(out nint baseAddress, out string path))
+        {
+            return (0, null);
+        }
+        return (baseAddress, ElfSymbols.Read(path, Names));
+    }
+
     /// <summary>Hands over the left button's changes since the last call (true: down) and forgets them.</summary>
     public static void Drain(List<bool> into)
     {
@@ -39,11 +59,13 @@ internal static unsafe class MouseButtonEvents
         }
         try
         {
-            if (!OperatingSystem.IsLinux() || !FindLibrary(out nint baseAddress, out string path))
+            var lookup = _lookup ?? Task.Run(Lookup);
+            _lookup = null;
+            var (baseAddress, symbols) = lookup.GetAwaiter().GetResult();
+            if (baseAddress == 0)
             {
                 return false;
             }
-            var symbols = ElfSymbols.Read(path, "platform", "glfwSetMouseButtonCallback", "MouseButtonCallback");
             if (symbols is null || symbols.Count != 3 || symbols["platform"].Size != (ulong)IntPtr.Size)
             {
                 Debug.Log("Mouse button events: the window library's symbols were not found; using the button state");

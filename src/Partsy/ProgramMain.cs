@@ -15,6 +15,7 @@ public static class ProgramMain
 
     public static int Run(string[] args)
     {
+        StartupClock.Mark("runtime");
         Product.Set(PartsyGame.Name, PartsyGame.DisplayTitle);
         // Records are read through generated code, not reflection, from the first one on.
         Json.UseContext(Core.PartsyJsonContext.Default);

@@ -19,6 +19,7 @@ public sealed class BenchRecorder(string path)
     private readonly Dictionary<string, (int Loads, double MaxMs, double TotalMs, int Frames)> _scenes = new();
     private double _startupMs = -1;
     private double _firstSceneMs = -1;
+    private double _firstSceneReadyMs = -1;
     private readonly Dictionary<int, (FrameRecording Frame, double Ms)> _bands = new();
 
     /// <summary>Frames at the start that neither count in the percentiles (of a long run) nor give the kept draws.</summary>
@@ -36,14 +37,27 @@ public sealed class BenchRecorder(string path)
     {
         if (_startupMs < 0)
         {
-            _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _startupMs = StartupClock.Now;
         }
     }
 
     /// <summary>
-    /// A scene was built. The first scene is built before the first frame, as part of the start-up (cold code,
-    /// first decodes): it counts as a load but its time goes to "first_scene_load_ms", not to the scene's
-    /// "load_ms_max", which measures the scene changes of a running game.
+    /// The first frame showing the first scene built, with no cover over it: "first_scene_ready_ms" from the
+    /// process's start (the same as "startup_ms" where the first scene is built before the first frame).
+    /// </summary>
+    public void MarkFirstSceneReady()
+    {
+        if (_firstSceneReadyMs < 0)
+        {
+            _firstSceneReadyMs = StartupClock.Now;
+        }
+    }
+
+    /// <summary>
+    /// A scene was built. The first scene's whole build time goes to "first_scene_load_ms". Built before the first
+    /// frame, as part of the start-up (cold code, first decodes), it counts as a load but not in the scene's
+    /// "load_ms_max", which measures the scene changes of a running game; built behind the start's cover over
+    /// frames, it counts there like any change.
     /// </summary>
     public void SceneLoaded(string name, double ms) => SceneLoaded(new SceneLoadStats(name, ms, ms, 1));
 
@@ -54,11 +68,14 @@ public sealed class BenchRecorder(string path)
     public void SceneLoaded(SceneLoadStats load)
     {
         _scenes.TryGetValue(load.Name, out var s);
-        if (_samples.Frames == 0 && _firstSceneMs < 0)
+        if (_firstSceneMs < 0)
         {
             _firstSceneMs = load.TotalMs;
-            _scenes[load.Name] = (s.Loads + 1, s.MaxMs, s.TotalMs, s.Frames);
-            return;
+            if (_samples.Frames == 0)
+            {
+                _scenes[load.Name] = (s.Loads + 1, s.MaxMs, s.TotalMs, s.Frames);
+                return;
+            }
         }
         _scenes[load.Name] = (s.Loads + 1, Math.Max(s.MaxMs, load.MaxFrameMs), Math.Max(s.TotalMs, load.TotalMs), Math.Max(s.Frames, load.Frames));
     }
@@ -94,6 +111,16 @@ public sealed class BenchRecorder(string path)
         return best;
     }
 
+    private static JsonObject StartupParts()
+    {
+        var parts = new JsonObject();
+        foreach (var (name, ms) in StartupClock.Parts())
+        {
+            parts[name] = Math.Round(ms, 1);
+        }
+        return parts;
+    }
+
     public static double Percentile(List<double> sorted, double p)
     {
         if (sorted.Count == 0)
@@ -113,7 +140,9 @@ public sealed class BenchRecorder(string path)
         {
             ["frames"] = _samples.Frames,
             ["startup_ms"] = Math.Round(Math.Max(0, _startupMs), 1),
+            ["first_scene_ready_ms"] = Math.Round(Math.Max(0, _firstSceneReadyMs), 1),
             ["first_scene_load_ms"] = Math.Round(Math.Max(0, _firstSceneMs), 3),
+            ["startup_parts_ms"] = StartupParts(),
             ["frame_ms"] = new JsonObject
             {
                 ["p50"] = Math.Round(Percentile(ms, 50), 4),

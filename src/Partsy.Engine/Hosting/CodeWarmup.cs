@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Partsy.Engine.Routines;
 
 namespace Partsy.Engine.Hosting;
 
@@ -12,12 +11,14 @@ namespace Partsy.Engine.Hosting;
 /// </summary>
 public static class CodeWarmup
 {
+    /// <summary>
+    /// Starts compiling on the thread pool. Scene changes do not wait for it: the first scene is built while it runs,
+    /// and what the build needs first is compiled on the spot.
+    /// </summary>
     public static Task Start(IEnumerable<Assembly> assemblies)
     {
         var list = assemblies.Distinct().ToArray();
-        var task = Task.Run(() => Prepare(list));
-        BackgroundWork.Track(task);
-        return task;
+        return Task.Run(() => Prepare(list));
     }
 
     /// <summary>Methods compiled.</summary>

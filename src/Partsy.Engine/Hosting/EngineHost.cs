@@ -32,6 +32,17 @@ public abstract class EngineHost
     /// <summary>A scene change that ended in the frame running, reported once the frame's whole cost is known.</summary>
     private SceneLoadStats? _endedChange;
 
+    /// <summary>The start-up hooks of the game's code, found on the thread pool while the window opens.</summary>
+    private Task<MethodInfo[]>? _initializers;
+
+    /// <summary>True from Start until the first frame has gone out, when the start's cover begins the first scene.</summary>
+    private bool _firstScenePending;
+
+    /// <summary>True once the first scene is built and live, cover gone.</summary>
+    private bool _firstSceneDone;
+
+    private bool _firstSceneReadyMarked;
+
     protected EngineHost(IGame game, HostOptions options)
     {
         Game = game;
@@ -71,9 +82,19 @@ public abstract class EngineHost
     {
     }
 
-    /// <summary>Sets everything up and loads the first scene; <see cref="RunFrames"/> then plays.</summary>
+    /// <summary>
+    /// True where the first frame shows the start's cover at once and the first scene is built behind it over the
+    /// next frames (a window); false builds the first scene in <see cref="Start"/> (headless runs and tests).
+    /// </summary>
+    protected virtual bool FirstSceneBehindCover => false;
+
+    /// <summary>
+    /// Sets everything up and loads the first scene, or (<see cref="FirstSceneBehindCover"/>) starts it behind the
+    /// start's cover; <see cref="RunFrames"/> then plays.
+    /// </summary>
     public void Start()
     {
+        StartupClock.Mark("runtime");
         World.Reset();
         Scenes.Reset();
         BackgroundWork.Reset();
@@ -86,10 +107,7 @@ public abstract class EngineHost
         DataFolderLock.Acquire(DataFolder.Path);
         AssetIndex.Seal();
         Debug.SetFileSink(RotatingFileLog.Open(DataFolder.Path));
-        Prefs.Load(DataFolder.Path);
-
         SystemInfo.LanguageOption = Options.Language;
-        Localization.Localization.Load(Assets.FullPath("i18n"), SystemInfo.Language);
         UrlOpener.Launcher = Options.Headless || Options.ScriptedInput ? new RecordingUrlLauncher() : new SystemUrlLauncher();
         Clipboard.Backend = new RecordingClipboard();
         Screen.Mode = new RememberedWindowMode(Options.Fullscreen);
@@ -97,19 +115,39 @@ public abstract class EngineHost
 
         Application.Reset();
         Application.QuitRequested += Context.Quit;
+        _initializers = Task.Run(() => FindInitializers(Game.StartupAssemblies));
 
-        // The scenes first, so that what the game reads ahead on the thread pool (its data, its fonts) is under way
-        // while the window opens.
-        Game.RegisterScenes(Options);
-        var first = Game.FirstScene(Options);
+        // The settings, the texts and the game's scenes are set up on the thread pool while the main thread opens the
+        // window (it mostly waits on the window system and the graphics driver); neither touches what the other
+        // does, and the window's backend becomes the current one only once both are done. What the game reads ahead
+        // from there (its data, its fonts) is under way while the window opens.
+        var setUp = Task.Run(SetUpGame);
+        StartupClock.Mark("before_window");
+        IRenderBackend backend;
+        try
+        {
+            backend = CreateRenderBackend();
+        }
+        catch
+        {
+            WaitQuietly(setUp);
+            throw;
+        }
+        var first = setUp.GetAwaiter().GetResult();
         if (!Scenes.Exists(first))
         {
             throw new InvalidOperationException($"the first scene '{first}' is not registered");
         }
-
-        Graphics.Backend = CreateRenderBackend();
+        Graphics.Backend = backend;
+        StartupClock.Mark("window_open");
         AudioSystem.Backend = CreateAudioBackend();
-        Fonts.PrepareAgain();
+        if (!FirstSceneBehindCover)
+        {
+            Fonts.PrepareAgain();
+        }
+        _firstSceneDone = false;
+        _firstSceneReadyMarked = false;
+        Scenes.Loaded += (_, _) => _firstSceneDone = _firstSceneDone || !Scenes.Loading;
         if (Options.BenchFile is not null)
         {
             _bench = new BenchRecorder(Options.BenchFile);
@@ -122,9 +160,44 @@ public abstract class EngineHost
         Loop.Render = Renderer.RenderFrame;
         Loop.EndOfFrame = EndOfFrame;
 
+        // The code is compiled on the thread pool from here, while the first scene is built.
         CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly));
+        if (FirstSceneBehindCover)
+        {
+            // The first frame shows the cover alone; the start-up hooks run once it is out, then the scene is built
+            // behind the cover over the next frames, and its hooks and the game's start follow its objects' Awake.
+            _firstScenePending = true;
+            Scenes.LoadBehindStartCover(first, FirstSceneAwake);
+            return;
+        }
         RunInitializers(InitializeTime.BeforeSceneLoad);
         Scenes.LoadNow(first);
+        FirstSceneAwake();
+    }
+
+    /// <summary>The settings store, the texts in the player's language and the game's scenes; returns the first scene.</summary>
+    private string SetUpGame()
+    {
+        Prefs.Load(DataFolder.Path);
+        Localization.Localization.Load(Assets.FullPath("i18n"), SystemInfo.Language);
+        Game.RegisterScenes(Options);
+        return Game.FirstScene(Options);
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The window's failure is the one reported.
+        }
+    }
+
+    private void FirstSceneAwake()
+    {
         RunInitializers(InitializeTime.AfterSceneLoad);
         Game.Started(Context);
     }
@@ -149,6 +222,7 @@ public abstract class EngineHost
 
     public void RunOneFrame()
     {
+        bool firstSceneShown = _firstSceneDone;
         bool changing = Scenes.Loading;
         double dt = NextFrameDelta();
         _bench?.Gc.FrameStart();
@@ -171,6 +245,23 @@ public abstract class EngineHost
             _bench.Frame(ms, alloc, Graphics.DrawCalls);
         }
         AfterFrame(FramesRun);
+        if (firstSceneShown && !_firstSceneReadyMarked)
+        {
+            // This frame showed the first scene built, with no cover over it.
+            _firstSceneReadyMarked = true;
+            StartupClock.Mark("first_scene_ready");
+            _bench?.MarkFirstSceneReady();
+        }
+        if (_firstScenePending)
+        {
+            // The start's cover is on screen: the fonts start their way to the new window (so none is uploaded in the
+            // first frame), the hooks that come before the first scene run, between frames, and the scene's files
+            // start loading on the thread pool.
+            _firstScenePending = false;
+            Fonts.PrepareAgain();
+            RunInitializers(InitializeTime.BeforeSceneLoad);
+            Scenes.ReadAheadNow();
+        }
     }
 
     /// <summary>Exit code of a run whose settings store could not be written at its end: progress was lost.</summary>
@@ -242,7 +333,10 @@ public abstract class EngineHost
         }
     }
 
-    /// <summary>The first scene, built before any frame, goes to the start-up; a later change waits for its frame's end.</summary>
+    /// <summary>
+    /// The first scene built before any frame goes to the start-up; a change over frames (the first scene's behind
+    /// the start's cover too) waits for its frame's end.
+    /// </summary>
     private void SceneChangeEnded(BenchRecorder bench)
     {
         if (FramesRun == 0 && !Scenes.Loading)
@@ -281,32 +375,50 @@ public abstract class EngineHost
         Prefs.SaveIfDirty();
     }
 
-    private void RunInitializers(InitializeTime when)
+    /// <summary>The static methods without parameters marked as start-up hooks, in the order of their assemblies and types.</summary>
+    private static MethodInfo[] FindInitializers(IEnumerable<Assembly> assemblies)
     {
-        foreach (var asm in Game.StartupAssemblies)
+        var found = new List<MethodInfo>();
+        foreach (var asm in assemblies)
         {
             foreach (var type in asm.GetTypes())
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    var attr = m.GetCustomAttribute<RuntimeInitializeAttribute>();
-                    if (attr is null || attr.When != when || m.GetParameters().Length != 0)
+                    if (m.GetCustomAttribute<RuntimeInitializeAttribute>() is not null && m.GetParameters().Length == 0)
                     {
-                        continue;
-                    }
-                    try
-                    {
-                        m.Invoke(null, null);
-                    }
-                    catch (TargetInvocationException e)
-                    {
-                        Debug.LogException(e.InnerException ?? e, $"start-up hook {type.Name}.{m.Name}");
+                        found.Add(m);
                     }
                 }
+            }
+        }
+        return found.ToArray();
+    }
+
+    private void RunInitializers(InitializeTime when)
+    {
+        var hooks = (_initializers ??= Task.FromResult(FindInitializers(Game.StartupAssemblies))).GetAwaiter().GetResult();
+        foreach (var m in hooks)
+        {
+            if (m.GetCustomAttribute<RuntimeInitializeAttribute>()!.When != when)
+            {
+                continue;
+            }
+            try
+            {
+                m.Invoke(null, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                Debug.LogException(e.InnerException ?? e, $"start-up hook {m.DeclaringType?.Name}.{m.Name}");
             }
         }
     }
 
     /// <summary>Marks the first presented frame for the bench's start-up time.</summary>
-    protected void FirstFramePresented() => _bench?.MarkStartup();
+    protected void FirstFramePresented()
+    {
+        StartupClock.Mark("first_frame");
+        _bench?.MarkStartup();
+    }
 }

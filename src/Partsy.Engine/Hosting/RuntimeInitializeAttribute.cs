@@ -5,7 +5,7 @@ public enum InitializeTime
     /// <summary>Before the first scene loads.</summary>
     BeforeSceneLoad,
 
-    /// <summary>After the first scene has been built, before its first frame.</summary>
+    /// <summary>After the first scene has been built and its objects are awake, before their Start.</summary>
     AfterSceneLoad,
 }
 

@@ -40,7 +40,8 @@ public static class Renderer
         Gather(world.Roots);
         Gather(world.PersistentRoots);
 
-        Graphics.BeginFrame(hasCamera ? camera!.Background : ClearColor);
+        // Under an opaque cover the screen is cleared in the cover's colour: the window's first frame shows it without a draw.
+        Graphics.BeginFrame(Scenes.CoverOpaque ? Scenes.CoverColor : hasCamera ? camera!.Background : ClearColor);
         LastWorldCount = 0;
         LastScreenCount = 0;
         // Under the opaque cover of a scene change nothing of the scene shows: drawing it would only make the

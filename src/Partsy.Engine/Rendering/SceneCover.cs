@@ -9,7 +9,7 @@ namespace Partsy.Engine.Rendering;
 /// </summary>
 public static class SceneCover
 {
-    /// <summary>Seconds a change lasts before its progress bar shows.</summary>
+    /// <summary>Seconds a change lasts before its progress bar shows (the start's cover shows it at once).</summary>
     public const double BarAfterSeconds = 0.4;
 
     public static void Draw(int width, int height)
@@ -19,9 +19,15 @@ public static class SceneCover
         {
             return;
         }
+        // The window's very first frame is the cover's colour alone, cleared by the renderer: the driver sets up its
+        // first draw in the next frame, and the window shows the game's colour sooner.
+        if (Scenes.StartCover && Scenes.LoadSeconds <= 0)
+        {
+            return;
+        }
         var c = Scenes.CoverColor;
         Graphics.FillRect(0, 0, width, height, c with { A = c.A * alpha });
-        if (Scenes.LoadSeconds < BarAfterSeconds || alpha < 1)
+        if ((Scenes.LoadSeconds < BarAfterSeconds && !Scenes.StartCover) || alpha < 1)
         {
             return;
         }

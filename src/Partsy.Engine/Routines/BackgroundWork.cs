@@ -1,8 +1,8 @@
 namespace Partsy.Engine.Routines;
 
 /// <summary>
-/// Work under way on the thread pool that the main thread may wait for between frames (file reads, decodes, code
-/// warm-up), and the main-thread steps that take up its results a little at a time.
+/// Work under way on the thread pool that the main thread may wait for between frames (file reads, decodes, the
+/// assets' listing), and the main-thread steps that take up its results a little at a time.
 /// </summary>
 public static class BackgroundWork
 {

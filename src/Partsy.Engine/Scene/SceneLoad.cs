@@ -18,6 +18,8 @@ internal sealed class SceneLoad
 
     public enum Phase
     {
+        /// <summary>The cover of a run's start: its first frame shows the cover alone, and the change begins after it.</summary>
+        Held,
         FadeOut,
         Unload,
         Build,
@@ -39,14 +41,25 @@ internal sealed class SceneLoad
     private double _preloadWaited;
     private int _preloadStart;
     private string? _preloaded;
+    private readonly Action? _awake;
 
-    public SceneLoad(string name)
+    /// <summary>
+    /// A change from the scene on screen; or, <paramref name="fromStart"/>, the first scene of a run behind a cover
+    /// opaque from the first frame, with <paramref name="awake"/> run once the new objects are awake, before their Start.
+    /// </summary>
+    public SceneLoad(string name, bool fromStart = false, Action? awake = null)
     {
         Name = name;
         // The first ask of a frame is always "go on": every frame moves the change on by one piece at least.
         _overBudget = () => _asks++ > 0 && _slice.Elapsed.TotalMilliseconds >= _budgetMs;
-        _fadeOutLeft = Scenes.FadeOutSeconds;
+        _fadeOutLeft = fromStart ? 0 : Scenes.FadeOutSeconds;
+        Current = fromStart ? Phase.Held : Phase.FadeOut;
+        FromStart = fromStart;
+        _awake = awake;
     }
+
+    /// <summary>True for the first scene of a run, built behind the start's cover.</summary>
+    public bool FromStart { get; }
 
     public string Name { get; private set; }
 
@@ -70,6 +83,7 @@ internal sealed class SceneLoad
     /// <summary>How far the change has come (0..1), for a progress bar on long loads.</summary>
     public float Progress => Current switch
     {
+        Phase.Held => 0f,
         Phase.FadeOut => 0.5f * PreloadFraction,
         Phase.Unload => 0.55f,
         Phase.Build => 0.65f,
@@ -83,7 +97,7 @@ internal sealed class SceneLoad
     public double Seconds { get; private set; }
 
     /// <summary>True while the new scene is not built yet, so a newer request may still take its place.</summary>
-    public bool CanRetarget => Current == Phase.FadeOut;
+    public bool CanRetarget => Current is Phase.Held or Phase.FadeOut;
 
     /// <summary>True while the thread pool holds up the change (hosts may wait for it between frames).</summary>
     public bool WaitingForBackground { get; private set; }
@@ -106,6 +120,9 @@ internal sealed class SceneLoad
         var world = World.Current;
         switch (Current)
         {
+            case Phase.Held:
+                Current = Phase.FadeOut;
+                break;
             case Phase.FadeOut:
                 StepFadeOut(realDelta);
                 break;
@@ -122,6 +139,7 @@ internal sealed class SceneLoad
                 if (world.FlushAwakes(_overBudget))
                 {
                     Current = Phase.Start;
+                    _awake?.Invoke();
                 }
                 break;
             case Phase.Start:
@@ -161,15 +179,21 @@ internal sealed class SceneLoad
         }
     }
 
-    private void StepFadeOut(double realDelta)
+    /// <summary>Starts reading the scene's files on the thread pool, once for each scene this change goes to.</summary>
+    public void ReadAhead()
     {
-        // A newer request that took this change's place reads its own files ahead too.
         if (_preloaded != Name)
         {
             _preloaded = Name;
             Scenes.RunPreload(Name);
             _preloadStart = Math.Max(_preloadStart, Math.Max(1, BackgroundWork.PendingCount));
         }
+    }
+
+    private void StepFadeOut(double realDelta)
+    {
+        // A newer request that took this change's place reads its own files ahead too.
+        ReadAhead();
         _fadeOutLeft = Math.Max(0, _fadeOutLeft - realDelta);
         // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in.
         bool adopted = BackgroundWork.AdoptReady(_overBudget);

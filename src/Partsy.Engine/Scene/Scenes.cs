@@ -100,6 +100,27 @@ public static class Scenes
     public static bool LoadPending => _requested is not null;
 
     /// <summary>
+    /// Starts the run's first scene behind a cover that hides the screen from the first frame, with its progress bar:
+    /// that frame shows the cover alone, and the scene is built over the next frames like any change.
+    /// <paramref name="awake"/> runs once the new objects are awake, before their Start.
+    /// </summary>
+    public static void LoadBehindStartCover(string name, Action? awake = null)
+    {
+        if (!Builders.ContainsKey(name))
+        {
+            throw new InvalidOperationException($"the first scene '{name}' is not registered");
+        }
+        _requested = null;
+        _load = new SceneLoad(name, fromStart: true, awake);
+    }
+
+    /// <summary>Starts reading the files of the scene being changed to now, if its change has not yet.</summary>
+    public static void ReadAheadNow() => _load?.ReadAhead();
+
+    /// <summary>True while the run's first scene is built behind the start's cover.</summary>
+    public static bool StartCover => _load?.FromStart ?? false;
+
+    /// <summary>
     /// Work a behaviour needs done before its scene's first frame (typically from its Start). During a spread change
     /// it runs a step (up to each yield) at a time within the frames' budget before the scene goes live; otherwise
     /// it runs to its end at once. Objects it makes wake as usual (a step that sets fields before Awake opens its
