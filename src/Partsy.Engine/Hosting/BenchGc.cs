@@ -24,6 +24,7 @@ public sealed class BenchGc
     private int _blocking;
     private int _blockingInFrame;
     private double _maxPauseInFrameMs;
+    private double _maxPauseAfterStartMs;
     private long _framesWithPause;
 
     /// <summary>Frame upload times kept for the percentiles (frames with no upload are only counted).</summary>
@@ -49,14 +50,21 @@ public sealed class BenchGc
         _frameGen2 = GC.CollectionCount(2);
     }
 
-    /// <summary>Called just after it, with the main thread's upload time of the frame.</summary>
-    public void FrameEnd(double uploadMs)
+    /// <summary>
+    /// Called just after it, with the main thread's upload time of the frame and whether the first scene had been
+    /// shown before it (the start's frames allocate the most, so their pauses are also kept apart).
+    /// </summary>
+    public void FrameEnd(double uploadMs, bool afterStart = true)
     {
         double pauseMs = (GC.GetTotalPauseDuration() - _framePause).TotalMilliseconds;
         if (pauseMs > 0)
         {
             _framesWithPause++;
             _maxPauseInFrameMs = Math.Max(_maxPauseInFrameMs, pauseMs);
+            if (afterStart)
+            {
+                _maxPauseAfterStartMs = Math.Max(_maxPauseAfterStartMs, pauseMs);
+            }
         }
         if (GC.CollectionCount(2) != _frameGen2)
         {
@@ -107,6 +115,7 @@ public sealed class BenchGc
             ["gen2_blocking_in_frame"] = _blockingInFrame,
             ["pause_total_ms"] = Math.Round((GC.GetTotalPauseDuration() - _startPause).TotalMilliseconds, 3),
             ["pause_max_in_frame_ms"] = Math.Round(_maxPauseInFrameMs, 3),
+            ["pause_max_in_frame_after_start_ms"] = Math.Round(_maxPauseAfterStartMs, 3),
             ["frames_with_pause"] = _framesWithPause,
         };
         root["uploads"] = new JsonObject

@@ -235,7 +235,7 @@ public abstract class EngineHost
         }
         long t1 = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        _bench?.Gc.FrameEnd(Graphics.TakeUploadMs());
+        _bench?.Gc.FrameEnd(Graphics.TakeUploadMs(), firstSceneShown);
         FramesRun++;
         double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         PaceSceneLoads(ms);
