@@ -34,6 +34,7 @@ public static class GameState
         Platform.AdNetworkPump.Reset();
         Platform.BannerViewOverlay.Reset();
         CarSceneController.Reset();
+        PrizeSceneController.Reset();
         ScrollCars.Reset();
         CarBtn.Reset();
         SettingsWnd.Reset();

@@ -9,7 +9,9 @@ namespace Partsy.Engine.Scene;
 /// One scene change spread over frames so that none of them stalls: the cover fades in while the old scene still
 /// plays and the new scene's files are read on the thread pool; then, under the cover and with the scene frozen,
 /// the old objects are destroyed, the builder's steps run, the new objects wake, start and finish their load-time
-/// work, a little each frame within <see cref="Scenes.FrameBudgetMs"/>; then the cover fades out on the live scene.
+/// work, a little each frame within its share of the frame (<see cref="Scenes.FrameBudgetMs"/>, and under the cover
+/// what the frame's own work leaves of <see cref="Scenes.CoveredFrameBudgetMs"/>); then the cover fades out on the
+/// live scene.
 /// </summary>
 internal sealed class SceneLoad
 {
@@ -36,6 +38,7 @@ internal sealed class SceneLoad
     private IEnumerator? _steps;
     private double _budgetMs;
     private int _asks;
+    private double _lastAskMs;
     private double _fadeOutLeft;
     private double _fadeInLeft;
     private double _preloadWaited;
@@ -50,8 +53,7 @@ internal sealed class SceneLoad
     public SceneLoad(string name, bool fromStart = false, Action? awake = null)
     {
         Name = name;
-        // The first ask of a frame is always "go on": every frame moves the change on by one piece at least.
-        _overBudget = () => _asks++ > 0 && _slice.Elapsed.TotalMilliseconds >= _budgetMs;
+        _overBudget = OverBudget;
         _fadeOutLeft = fromStart ? 0 : Scenes.FadeOutSeconds;
         Current = fromStart ? Phase.Held : Phase.FadeOut;
         FromStart = fromStart;
@@ -62,6 +64,19 @@ internal sealed class SceneLoad
     public bool FromStart { get; }
 
     public string Name { get; private set; }
+
+    /// <summary>
+    /// Asked between two pieces of the change. The first ask of a frame is always "go on", so every frame moves the
+    /// change on by one piece at least; after that the next piece goes only if the frame's share still holds it,
+    /// taking the piece just done as the measure of the next (the pieces of one phase are alike).
+    /// </summary>
+    private bool OverBudget()
+    {
+        double now = _slice.Elapsed.TotalMilliseconds;
+        double piece = now - _lastAskMs;
+        _lastAskMs = now;
+        return _asks++ > 0 && now + piece >= _budgetMs;
+    }
 
     public Phase Current { get; private set; } = Phase.FadeOut;
 
@@ -116,6 +131,7 @@ internal sealed class SceneLoad
         _budgetMs = Math.Max(0.01, budgetMs);
         Seconds += realDelta;
         _asks = 0;
+        _lastAskMs = 0;
         _slice.Restart();
         var world = World.Current;
         switch (Current)
@@ -195,7 +211,9 @@ internal sealed class SceneLoad
         // A newer request that took this change's place reads its own files ahead too.
         ReadAhead();
         _fadeOutLeft = Math.Max(0, _fadeOutLeft - realDelta);
-        // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in.
+        // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in. Each kind
+        // takes one result before it asks, so the frame's free first ask is spent here, not on a second result.
+        _overBudget();
         bool adopted = BackgroundWork.AdoptReady(_overBudget);
         bool busy = BackgroundWork.Busy;
         if (busy)
@@ -225,10 +243,7 @@ internal sealed class SceneLoad
         Scenes.BeginScene(Name);
         _steps = Scenes.StepsOf(Name);
         Current = Phase.Build;
-        if (!_overBudget())
-        {
-            StepBuild(world);
-        }
+        StepBuild(world);
     }
 
     private void StepBuild(World world)
@@ -238,6 +253,10 @@ internal sealed class SceneLoad
         {
             while (_steps is not null)
             {
+                if (_overBudget())
+                {
+                    return;
+                }
                 bool more;
                 try
                 {
@@ -251,11 +270,6 @@ internal sealed class SceneLoad
                 if (!more)
                 {
                     _steps = null;
-                    break;
-                }
-                if (_overBudget())
-                {
-                    return;
                 }
             }
         }

@@ -56,10 +56,19 @@ public static class Scenes
     public static bool CoverOpaque => CoverAlpha >= 1f && CoverColor.A >= 1f;
 
     /// <summary>
-    /// The main-thread time a frame may give a scene change while its cover hides the screen: nothing moves then but
-    /// the progress bar, so the change goes on in far fewer frames.
+    /// The main-thread time of a whole frame (its drawing and everything else it does included) that a scene change
+    /// may fill while its cover hides the screen: nothing moves then but the progress bar, so the change goes on in
+    /// fewer frames. It also caps what a change may add to a frame while the cover fades.
     /// </summary>
-    public static double CoveredFrameBudgetMs { get; set; } = 12;
+    public static double CoveredFrameBudgetMs { get; set; } = DefaultCoveredFrameBudgetMs;
+
+    public const double DefaultCoveredFrameBudgetMs = 3;
+
+    /// <summary>The main-thread time a frame may give the run's first scene behind the start's cover.</summary>
+    public const double StartCoverFrameBudgetMs = 12;
+
+    /// <summary>When the frame under way began (a <see cref="Stopwatch"/> timestamp; 0 outside the frame loop).</summary>
+    internal static long FrameStarted { get; set; }
 
     /// <summary>How far the change under way has come (0..1).</summary>
     public static float LoadProgress => _load?.Progress ?? 1f;
@@ -154,7 +163,7 @@ public static class Scenes
             }
             _load = new SceneLoad(name);
         }
-        _load.Step(CoverOpaque ? Math.Max(FrameBudgetMs, CoveredFrameBudgetMs) : FrameBudgetMs, Time.UnscaledDeltaTime);
+        _load.Step(BudgetOfThisFrame(), Time.UnscaledDeltaTime);
         if (_load.Current == SceneLoad.Phase.Done)
         {
             var done = _load;
@@ -162,6 +171,23 @@ public static class Scenes
             Finish(new SceneLoadStats(done.Name, done.MaxFrameMs, done.TotalMs, done.Frames));
         }
         return true;
+    }
+
+    /// <summary>
+    /// What the change may spend in this frame: about one more typical frame while the old or new scene shows through
+    /// the cover, more once the cover hides all, and never more than what the frame's own work so far leaves of
+    /// <see cref="CoveredFrameBudgetMs"/>; the run's first scene takes more.
+    /// </summary>
+    private static double BudgetOfThisFrame()
+    {
+        // Behind the start's cover nothing plays yet: the first scene goes up as fast as the frames allow.
+        if (StartCover)
+        {
+            return Math.Max(FrameBudgetMs, StartCoverFrameBudgetMs);
+        }
+        double budget = CoverOpaque ? Math.Max(FrameBudgetMs, CoveredFrameBudgetMs) : FrameBudgetMs;
+        double spent = FrameStarted == 0 ? 0 : Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
+        return Math.Min(budget, CoveredFrameBudgetMs - spent);
     }
 
     /// <summary>Replaces the scene at once (hosts use it for the first scene).</summary>
@@ -247,7 +273,8 @@ public static class Scenes
         Loaded = null;
         SpreadLoads = false;
         FrameBudgetMs = 1;
-        CoveredFrameBudgetMs = 12;
+        CoveredFrameBudgetMs = DefaultCoveredFrameBudgetMs;
+        FrameStarted = 0;
         World.Current.SceneFrozen = false;
     }
 }

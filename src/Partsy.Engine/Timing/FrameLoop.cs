@@ -27,6 +27,7 @@ public sealed class FrameLoop
 
     public void Tick(double realDelta)
     {
+        Scenes.FrameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         var world = World.Current;
         if (realDelta < 0)
         {

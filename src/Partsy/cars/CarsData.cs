@@ -107,9 +107,10 @@ public sealed class CarsData
     }
 
     /// <summary>
-    /// A per-frame routine that builds one car per description, in order: each model's template and sprites are
-    /// loaded once, followed by a wait of one frame. <paramref name="progress"/> gets (done, all) after each load and
-    /// each car; <paramref name="callback"/> gets the cars, new objects without a parent that belong to the caller.
+    /// A per-frame routine that builds one car per description, in order: the wheels first, then each model's
+    /// template and its sprites once, each followed by a wait of one frame. <paramref name="progress"/> gets
+    /// (done, all) after each model's load and each car; <paramref name="callback"/> gets the cars, new objects
+    /// without a parent that belong to the caller.
     /// </summary>
     public IEnumerator LoadCars(CarInfo[] carsInfo, Action<int, int>? progress, Action<Car[]> callback)
     {
@@ -121,13 +122,16 @@ public sealed class CarsData
             yield break;
         }
         var wheels = LoadWheels();
+        yield return null;
         var cache = new Dictionary<Cars, LoadedCarParts>();
         for (int i = 0; i < n; i++)
         {
             var info = carsInfo[i];
             if (!cache.ContainsKey(info.Id))
             {
-                cache[info.Id] = LoadParts(info.Id);
+                var template = LoadTemplate(info.Id);
+                yield return null;
+                cache[info.Id] = LoadParts(info.Id, template);
                 progress?.Invoke(i + 1, n);
                 yield return null;
             }
@@ -176,12 +180,17 @@ public sealed class CarsData
     private static int Fit(int variant, int count) => count <= 0 ? -1 : Math.Clamp(variant, 0, count - 1);
 
     /// <summary>The template and part sprites of a model; a model without hood art has an empty hood list.</summary>
-    public LoadedCarParts LoadParts(Cars id)
+    public LoadedCarParts LoadParts(Cars id) => LoadParts(id, LoadTemplate(id));
+
+    /// <summary>The template object of a model (outside the scene).</summary>
+    private Car LoadTemplate(Cars id) => CarTemplate.Load($"{_pathCarPrefab}/{id}", id.ToString());
+
+    private LoadedCarParts LoadParts(Cars id, Car template)
     {
         var root = $"{_pathCarSprite}/{id}";
         var hoodPath = root + "/carhood";
         return new LoadedCarParts(
-            CarTemplate.Load($"{_pathCarPrefab}/{id}", id.ToString()),
+            template,
             Resources.LoadAllSprites(root + "/carBody"),
             Resources.LoadAllSprites(root + "/carDoor"),
             Resources.Exists(hoodPath) ? Resources.LoadAllSprites(hoodPath) : []);

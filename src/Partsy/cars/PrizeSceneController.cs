@@ -57,6 +57,22 @@ public sealed class PrizeSceneController : Behaviour
 
     private Routine? _waitHelp;
 
+    // The next prize car, drawn while the scene is on its way (see DrawAhead).
+    private static CarInfo? _drawnAhead;
+
+    /// <summary>
+    /// Draws the next prize car ahead, as the scene is on its way, so that only its model's pictures are read ahead;
+    /// the scene's start takes it (and saves it) instead of drawing one.
+    /// </summary>
+    public static CarInfo DrawAhead()
+    {
+        var car = GameController.Data.CarData.CreateNewCar(GameController.PlayerData.CarSaves.CarsInfo);
+        _drawnAhead = car;
+        return car;
+    }
+
+    public static void Reset() => _drawnAhead = null;
+
     public CurrState State => _currState;
 
     protected override void Start()
@@ -87,7 +103,8 @@ public sealed class PrizeSceneController : Behaviour
     {
         var data = GameController.Data.CarData;
         var saves = GameController.PlayerData.CarSaves;
-        var car = data.CreateNewCar(saves.CarsInfo);
+        var car = _drawnAhead ?? data.CreateNewCar(saves.CarsInfo);
+        _drawnAhead = null;
         bool saved = saves.AddNew(car);
         GameCounters.Add("cars_won");
         if (saved)

@@ -51,7 +51,7 @@ public sealed class ItemObj : Behaviour
 
     protected override void Start() => Scenes.BeforeFirstFrame(SetUp());
 
-    /// <summary>The parts' places, one per step, then the scatter and the sounds.</summary>
+    /// <summary>The focus, the parts' places one per step, the scatter, then the parts' start and the sounds, each in a step of its own.</summary>
     private IEnumerator SetUp()
     {
         int n = _parts.Length;
@@ -66,6 +66,7 @@ public sealed class ItemObj : Behaviour
         {
             Debug.LogError($"picture '{Name}' has no finish zone template; its parts cannot be placed");
         }
+        yield return null;
         for (int i = 0; i < n; i++)
         {
             var part = _parts[i];
@@ -81,6 +82,7 @@ public sealed class ItemObj : Behaviour
             yield return null;
         }
         Mix();
+        yield return null;
         var mine = new List<FinishPartZone>(n);
         foreach (var part in _parts)
         {

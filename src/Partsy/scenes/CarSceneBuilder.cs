@@ -29,11 +29,19 @@ public static class CarSceneBuilder
 
     private static readonly Color Ink = new(0.176f, 0.137f, 0.29f);
 
-    /// <summary>Reads the garage, the cars and the sounds ahead on the thread pool.</summary>
+    /// <summary>
+    /// Reads the garage, the pictures of the models the player owns (and the wheels) and the sounds ahead on the
+    /// thread pool: a garage of a few cars does not wait under the cover for every model's pictures.
+    /// </summary>
     public static void Preload()
     {
         Resources.PrefetchFolder(Sprites.TrimEnd('/'));
-        Resources.PrefetchFolder(GameController.Data.CarData._pathCarSprite, recursive: true);
+        var cars = GameController.Data.CarData;
+        foreach (var model in GameController.PlayerData.CarSaves.CarsInfo.Select(static c => c.Id).Distinct())
+        {
+            Resources.PrefetchFolder(cars._pathCarSprite + "/" + model, recursive: true);
+        }
+        Resources.PrefetchFolder(cars._pathToWheelFolder);
         MenuKit.Prefetch(PrizeGift.Sprites + "rays", MoreGamesLayout.Sprites + "other-game", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
             "Sprites/UI/play", "Sprites/UI/back");
         MenuKit.PreloadSounds();

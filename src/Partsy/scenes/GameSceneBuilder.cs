@@ -33,11 +33,18 @@ public static class GameSceneBuilder
 
     public static readonly Color SkyTop = new(0.62f, 0.85f, 1f);
 
+    /// <summary>The house banners the banner strip shows while no network banner is there.</summary>
+    private const string HouseBannerRu = "Sprites/Ads/house-banner-ru";
+
+    private const string HouseBannerEn = "Sprites/Ads/house-banner-en";
+
     /// <summary>Reads the scene's art, the current picture and the sounds ahead on the thread pool.</summary>
     public static void Preload()
     {
         Resources.PrefetchFolder("Sprites/Game");
         Resources.Prefetch("Sprites/UI/panel");
+        Resources.Prefetch(HouseBannerRu);
+        Resources.Prefetch(HouseBannerEn);
         var player = GameController.PlayerData;
         if (!string.IsNullOrEmpty(player.CurrPackKey) && !string.IsNullOrEmpty(player.CurrItemKey))
         {
@@ -98,8 +105,8 @@ public static class GameSceneBuilder
         var b = place.GameObject.AddComponent<bannerController>();
         b._sizeBanner = strip;
         b.dependOnWidth = true;
-        b.defaultSpriet = UiKit.Load("Sprites/Ads/house-banner-ru");
-        b.defaultEngSprite = UiKit.Load("Sprites/Ads/house-banner-en");
+        b.defaultSpriet = UiKit.Load(HouseBannerRu);
+        b.defaultEngSprite = UiKit.Load(HouseBannerEn);
         b.defaultUrlAndoid = b.defaultUrlIOS = InterstitialBannerTemplate.DefaultUrl;
         b.adMark = UiKit.Load(AdWindowLayout.AdMarkSprite);
         return b;

@@ -21,10 +21,13 @@ public static class ItemsSceneBuilder
 
     public const string Back = "Sprites/UI/back";
 
+    /// <summary>The star on the card of a picture already built.</summary>
+    private const string DoneStar = "Sprites/Game/star-filled";
+
     /// <summary>Reads the menu's pictures ahead: its own, the pack's landscape and its picture cards.</summary>
     public static void Preload()
     {
-        MenuKit.Prefetch(Back, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow);
+        MenuKit.Prefetch(Back, MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow, DoneStar);
         if (GameController.Data.FindPack(GameController.PlayerData.CurrPackKey) is { } pack)
         {
             Resources.Prefetch(PackData.bgFolder + "/" + pack._bgName);
@@ -66,7 +69,7 @@ public static class ItemsSceneBuilder
             entry = MenuKit.MenuItemTemplate("Item_", CardSize, CardPixels);
             // A star in the card's top right corner for a picture already built.
             var star = UiKit.Node("DoneStar", entry.Image!.RectTransform, new Vector2(1, 1), new Vector2(CardSize * 0.26f), new Vector2(-CardSize * 0.11f, -CardSize * 0.11f));
-            UiKit.Image(star, UiKit.Load("Sprites/Game/star-filled"));
+            UiKit.Image(star, UiKit.Load(DoneStar));
             star.GameObject.SetActive(false);
             entry._doneMark = star.GameObject;
         }

@@ -42,6 +42,9 @@ public static class PacksSceneBuilder
     private const string SettingsPanel = "Sprites/UI/panel";
     private const string SettingsClose = "Sprites/Game/close";
 
+    // The like button's parental gate shows the lock on its key.
+    private const string LockOn = "Sprites/UI/lock-on";
+
     /// <summary>
     /// Reads the scene's pictures and sounds ahead on the thread pool: the pack icons are for the controller's start,
     /// the back button for the items menu that comes next.
@@ -49,7 +52,15 @@ public static class PacksSceneBuilder
     public static void Preload()
     {
         MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, Partsy.Settings.Like.LikeButtonLayout.Picture, MoreGamesLayout.Sprites + "more-games", MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
-            SettingsPanel, SettingsClose, ItemsSceneBuilder.Back);
+            SettingsPanel, SettingsClose, ItemsSceneBuilder.Back, LockOn, MessageWndTemplate.Key);
+        // The promo block's pictures of the other games.
+        foreach (var game in MoreGamesSettings.Current.Games.Take(SaveData.MAX_COUNT_URLS))
+        {
+            if (!string.IsNullOrEmpty(game.Sprite))
+            {
+                Resources.Prefetch(game.Sprite);
+            }
+        }
         var data = GameController.Data;
         foreach (var pack in data.PackDatas)
         {

@@ -22,11 +22,17 @@ public static class PrizeSceneBuilder
     /// <summary>Where the gift stands, in canvas units from the screen's centre (the stage of the background).</summary>
     public static readonly Vector2 Floor = new(0, -320);
 
-    /// <summary>Reads the gift, the cars (the new one is drawn when the scene starts) and the sounds ahead.</summary>
+    /// <summary>
+    /// Draws the new car and reads the gift, that car's model and the wheels, and the sounds ahead: only the pictures
+    /// of one model go up to the device under the cover, not every car's.
+    /// </summary>
     public static void Preload()
     {
         Resources.PrefetchFolder(PrizeGift.Sprites.TrimEnd('/'));
-        Resources.PrefetchFolder(GameController.Data.CarData._pathCarSprite, recursive: true);
+        var cars = GameController.Data.CarData;
+        var car = PrizeSceneController.DrawAhead();
+        Resources.PrefetchFolder(cars._pathCarSprite + "/" + car.Id, recursive: true);
+        Resources.PrefetchFolder(cars._pathToWheelFolder);
         MenuKit.Prefetch("Sprites/Game/hint-hand", "Sprites/Game/close", "Sprites/Game/burst");
         MenuKit.PreloadSounds();
     }

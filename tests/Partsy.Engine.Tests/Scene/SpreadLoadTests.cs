@@ -361,4 +361,74 @@ public class SpreadLoadTests : EngineFixture
         Assert.InRange(stats.Frames, 3, frames);
         Assert.InRange(stats.MaxFrameMs, 0, stats.TotalMs);
     }
+
+    private static void Spin(double ms)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalMilliseconds < ms)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(4, 1)]
+    public void Covered_steps_run_in_order_and_stop_where_the_frames_share_ends(double drawMs, int mostStepsInAFrame)
+    {
+        // Steps of a millisecond each under a three-millisecond share: two fit in a frame that drew in no time, and a
+        // frame whose drawing spent the share already still moves the change on by one step.
+        Scenes.CoveredFrameBudgetMs = 3;
+        var ran = new List<(int Step, long Frame)>();
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", Steps);
+        IEnumerable Steps()
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                Spin(1);
+                ran.Add((i, Partsy.Engine.Timing.Time.FrameCount));
+                yield return null;
+            }
+        }
+        Scenes.LoadNow("A");
+        Loop.Render = () => Spin(Scenes.CoverOpaque ? drawMs : 0);
+        Scenes.Load("B");
+        TickUntilLoaded();
+
+        Assert.Equal(Enumerable.Range(0, 12), ran.Select(r => r.Step));
+        var perFrame = ran.GroupBy(r => r.Frame).Select(g => g.Count()).ToList();
+        Assert.InRange(perFrame.Max(), 1, mostStepsInAFrame);
+    }
+
+    [Fact]
+    public void While_the_cover_fades_each_frame_takes_up_one_finished_read_that_fills_its_share()
+    {
+        Scenes.CoveredFrameBudgetMs = 3;
+        int left = 6;
+        var perFrame = new Dictionary<long, int>();
+        // Reads of two milliseconds each to take up: one fills a fading frame's share, so a frame takes one only.
+        BackgroundWork.AddAdopter(stop =>
+        {
+            while (left > 0)
+            {
+                Spin(2);
+                left--;
+                long frame = Partsy.Engine.Timing.Time.FrameCount;
+                perFrame[frame] = perFrame.GetValueOrDefault(frame) + 1;
+                if (stop())
+                {
+                    return left == 0;
+                }
+            }
+            return true;
+        });
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", () => { });
+        Scenes.LoadNow("A");
+        Scenes.Load("B");
+        TickUntilLoaded();
+
+        Assert.Equal(0, left);
+        Assert.All(perFrame.Values, n => Assert.Equal(1, n));
+    }
 }

@@ -32,15 +32,18 @@ public class LoadCarsTests : GameFixture
     }
 
     [Fact]
-    public void Eight_cars_of_two_models_wait_two_frames_and_report_progress_ten_times()
+    public void Eight_cars_of_two_models_wait_a_frame_after_the_wheels_and_each_template_and_sprites_and_report_progress_ten_times()
     {
         var bug = new CarInfo(Cars.bugCar, 2, 2, 1, 2, 3);
         var moto = new CarInfo(Cars.motoCar, 7, 7, 0, -1, 1);
         CarInfo[] cars = [bug, bug, bug, bug, moto, moto, moto, moto];
 
         var (progress, result) = Start(cars);
-        Assert.Null(result());
-        Tick();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            Assert.Null(result());
+            Tick();
+        }
         Assert.Null(result());
         Tick();
 
@@ -65,7 +68,7 @@ public class LoadCarsTests : GameFixture
         var a = new CarInfo(Cars.jeepCar, 1, 1, 0, 0, 0);
         var b = new CarInfo(Cars.smartCar, 1, 1, 0, 0, 0);
         var (progress, result) = Start([a, b, a, b, a]);
-        Tick(2);
+        Tick(5);
         Assert.NotNull(result());
         Assert.Equal(7, progress.Count);
         Assert.Equal((5, 5), progress[^1]);
@@ -83,7 +86,7 @@ public class LoadCarsTests : GameFixture
     public void A_variant_the_art_does_not_have_leaves_its_image_hidden_and_is_logged()
     {
         var (_, result) = Start([new CarInfo(Cars.bugCar, 40, 40, 9, 0, 0)]);
-        Tick();
+        Tick(3);
         var car = result()![0];
         Assert.False(car._door!.Enabled);
         Assert.False(car._backWheel!.Enabled);

@@ -44,6 +44,23 @@ public class PrizeSceneTests : CarScenesFixture
     }
 
     [Fact]
+    public void The_car_drawn_with_the_scenes_preload_is_the_one_saved_and_built()
+    {
+        // The preload's draw is the first of the seed; the scene's start must not draw another.
+        Scenes.Register(SceneNames.PrizeScene, SceneBuilders.PrizeSceneBuilder.Build, SceneBuilders.PrizeSceneBuilder.Preload);
+        Engine.Maths.Rng.Init(7);
+        var first = GameController.Data.CarData.CreateNewCar([]);
+        Engine.Maths.Rng.Init(7);
+        Build(SceneNames.PrizeScene);
+        Tick();
+
+        Assert.Equal(first, Assert.Single(GameController.PlayerData.CarSaves.CarsInfo));
+        var built = Find<PrizeSceneController>()._newCarObj;
+        Assert.NotNull(built);
+        Assert.StartsWith(first.Id.ToString(), built.Name, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Seven_taps_after_the_arrival_open_the_gift_and_the_moments_come_in_order()
     {
         var c = Open();
