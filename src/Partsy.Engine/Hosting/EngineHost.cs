@@ -227,6 +227,7 @@ public abstract class EngineHost
         bool firstSceneShown = _firstSceneDone;
         bool changing = Scenes.Loading;
         double dt = NextFrameDelta();
+        _bench?.Gc.FrameStart();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Loop.Tick(dt);
@@ -236,6 +237,7 @@ public abstract class EngineHost
         }
         long t1 = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        _bench?.Gc.FrameEnd(Graphics.TakeUploadMs(), firstSceneShown);
         FramesRun++;
         double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + _carriedMs;
         _carriedMs = 0;
