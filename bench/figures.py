@@ -65,10 +65,12 @@ def row(name, pairs):
         gp50, gp99 = g["frame_ms"]["p50"], g["frame_ms"]["p99"]
         bp50, bp99 = b["frame_ms"]["p50"], b["frame_ms"]["p99"]
         gs, bs = g.get("startup_ms", 0), b.get("startup_ms", 0)
-        loads = {k: v["load_ms_max"] for k, v in g.get("scenes", {}).items() if v.get("loads", 0) > 0}
+        # Scene changes in play only; the first scene's build is the start-up's and has its own column.
+        loads = {k: v["load_ms_max"] for k, v in g.get("scenes", {}).items() if v.get("load_frames_max", 0) > 0}
         cells.append(
             f"| {name} | {gp50:.3f} / {bp50:.3f} = {ratio(gp50, bp50):.2f} | {gp99:.3f} / {bp99:.3f} = {ratio(gp99, bp99):.2f} "
-            f"| {gs:.0f} / {bs:.0f} = {ratio(gs, bs):.2f} | {g.get('first_scene_ready_ms', 0):.0f} | {g.get('peak_rss_mb', 0):.0f} "
+            f"| {gs:.0f} / {bs:.0f} = {ratio(gs, bs):.2f} | {g.get('first_scene_ready_ms', 0):.0f} "
+            f"| {g.get('first_scene_frame_ms_max', 0):.1f} / {g.get('first_scene_frames', 0)} | {g.get('peak_rss_mb', 0):.0f} "
             f"| {g['draw_calls_per_frame']['p50']:.0f} | {', '.join(f'{k} {v:.2f}' for k, v in loads.items())} |"
         )
     return cells
@@ -105,8 +107,8 @@ def main():
             if got:
                 results.setdefault(name, []).append(got)
     print("| case | p50 game / floor (ms) | p99 game / floor (ms) | start-up game / floor (ms) | first scene ready (ms) "
-          "| peak MB | draws | load_ms_max |")
-    print("|---|---|---|---|---|---|---|---|")
+          "| start's worst frame (ms) / frames | peak MB | draws | load_ms_max of changes in play |")
+    print("|---|---|---|---|---|---|---|---|---|")
     for name, _, _ in cases:
         for line in row(name, results.get(name, [])):
             print(line)

@@ -20,6 +20,8 @@ public sealed class BenchRecorder(string path)
     private readonly Dictionary<string, (int Loads, double MaxMs, double TotalMs, int Frames)> _scenes = new();
     private double _startupMs = -1;
     private double _firstSceneMs = -1;
+    private double _firstSceneFrameMs;
+    private int _firstSceneFrames;
     private double _firstSceneReadyMs = -1;
     private readonly Dictionary<int, (FrameRecording Frame, double Ms)> _bands = new();
 
@@ -55,10 +57,10 @@ public sealed class BenchRecorder(string path)
     }
 
     /// <summary>
-    /// A scene was built. The first scene's whole build time goes to "first_scene_load_ms". Built before the first
-    /// frame, as part of the start-up (cold code, first decodes), it counts as a load but not in the scene's
-    /// "load_ms_max", which measures the scene changes of a running game; built behind the start's cover over
-    /// frames, it counts there like any change.
+    /// A scene was built. The first scene's build is the start-up's (cold code, first decodes, the start-up hooks):
+    /// it counts as a load, and its figures go apart, to "first_scene_load_ms" (its whole time) and, built behind the
+    /// start's cover over frames, "first_scene_frame_ms_max" and "first_scene_frames"; the scene's "load_ms_max"
+    /// measures the scene changes of a running game.
     /// </summary>
     public void SceneLoaded(string name, double ms) => SceneLoaded(new SceneLoadStats(name, ms, ms, 1));
 
@@ -72,11 +74,13 @@ public sealed class BenchRecorder(string path)
         if (_firstSceneMs < 0)
         {
             _firstSceneMs = load.TotalMs;
-            if (_samples.Frames == 0)
+            if (_samples.Frames > 0)
             {
-                _scenes[load.Name] = (s.Loads + 1, s.MaxMs, s.TotalMs, s.Frames);
-                return;
+                _firstSceneFrameMs = load.MaxFrameMs;
+                _firstSceneFrames = load.Frames;
             }
+            _scenes[load.Name] = (s.Loads + 1, s.MaxMs, s.TotalMs, s.Frames);
+            return;
         }
         _scenes[load.Name] = (s.Loads + 1, Math.Max(s.MaxMs, load.MaxFrameMs), Math.Max(s.TotalMs, load.TotalMs), Math.Max(s.Frames, load.Frames));
     }
@@ -149,6 +153,8 @@ public sealed class BenchRecorder(string path)
             ["startup_ms"] = Math.Round(Math.Max(0, _startupMs), 1),
             ["first_scene_ready_ms"] = Math.Round(Math.Max(0, _firstSceneReadyMs), 1),
             ["first_scene_load_ms"] = Math.Round(Math.Max(0, _firstSceneMs), 3),
+            ["first_scene_frame_ms_max"] = Math.Round(_firstSceneFrameMs, 3),
+            ["first_scene_frames"] = _firstSceneFrames,
             ["startup_parts_ms"] = StartupParts(),
             ["frame_ms"] = new JsonObject
             {

@@ -163,8 +163,10 @@ public sealed class StartCoverTests : IDisposable
         Assert.True(root["first_scene_load_ms"]!.GetValue<double>() > 0);
         var menu = root["scenes"]!["Menu"]!;
         Assert.Equal(1, menu["loads"]!.GetValue<int>());
-        // Built behind the cover, the first scene is a change over frames like any other; built before the first
-        // frame, it is part of the start-up.
-        Assert.Equal(behindCover, menu["load_frames_max"]!.GetValue<int>() > 1);
+        // Either way the first scene is the start-up's: built behind the cover it spans frames, whose figures are
+        // kept apart from the scene changes of the running game.
+        Assert.Equal(0, menu["load_frames_max"]!.GetValue<int>());
+        Assert.Equal(behindCover, root["first_scene_frames"]!.GetValue<int>() > 1);
+        Assert.Equal(behindCover, root["first_scene_frame_ms_max"]!.GetValue<double>() > 0);
     }
 }
