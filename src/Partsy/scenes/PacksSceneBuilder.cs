@@ -53,6 +53,7 @@ public static class PacksSceneBuilder
     {
         MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, Partsy.Settings.Like.LikeButtonLayout.Picture, MoreGamesLayout.Sprites + "more-games", MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
             SettingsPanel, SettingsClose, ItemsSceneBuilder.Back, LockOn, MessageWndTemplate.Key);
+        MenuKit.Prefetch(Partsy.Settings.SettingsLayout.Icons);
         // The promo block's pictures of the other games.
         foreach (var game in MoreGamesSettings.Current.Games.Take(SaveData.MAX_COUNT_URLS))
         {

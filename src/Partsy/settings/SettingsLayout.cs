@@ -19,6 +19,13 @@ public static class SettingsLayout
     public const float KidButton = 230;
     public const float GrownUpButton = 168;
 
+    /// <summary>The window's icons, read ahead with the menu that opens it so that opening decodes nothing.</summary>
+    public static readonly string[] Icons =
+    [
+        "Sprites/UI/sound-on", "Sprites/UI/sound-off", "Sprites/UI/tilt-on", "Sprites/UI/tilt-off", "Sprites/UI/garage",
+        "Sprites/UI/rate", "Sprites/UI/share", "Sprites/UI/mail", "Sprites/UI/lock-off", "Sprites/UI/lock-on",
+    ];
+
     public static SettingsWnd Build()
     {
         var wnd = WindowKit.Root<SettingsWnd>("SettingsWnd", WindowKit.SettingsOrder);
