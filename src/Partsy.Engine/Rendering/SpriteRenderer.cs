@@ -37,10 +37,24 @@ public sealed class SpriteRenderer : Component, IRenderable
         {
             _sortingLayerName = value;
             _layerVersion = -1;
+            WorldChanges.Bump();
         }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+                WorldChanges.Bump();
+            }
+        }
+    }
+
+    private int _sortingOrder;
 
     public bool ScreenSpace => false;
 
