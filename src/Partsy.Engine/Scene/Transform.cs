@@ -237,6 +237,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        WorldChanges.Bump();
         ForgetWorld();
         if (worldPositionStays)
         {
@@ -370,6 +371,7 @@ public class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        WorldChanges.Bump();
         ForgetWorld();
     }
 }
