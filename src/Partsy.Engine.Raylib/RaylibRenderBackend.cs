@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text;
+using Partsy.Engine.Net;
 using Partsy.Engine.Rendering;
 using Raylib_cs;
 using Debug = Partsy.Engine.Diagnostics.Debug;
 using EngineColor = Partsy.Engine.Maths.Color;
 using RL = Raylib_cs.Raylib;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Partsy.Engine.Raylib;
 
@@ -22,6 +24,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         /// <summary>Render textures are stored bottom row first; their draws are flipped back.</summary>
         public bool Flipped;
+
+        /// <summary>Its pixels are still going up in bands: a draw finishes them first.</summary>
+        public bool Uploading;
     }
 
     private readonly List<Slot> _slots = new();
@@ -30,6 +35,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Dictionary<(string Path, int Size), Task<FontPixels?>> _preparing = new();
     private readonly List<((string Path, int Size) Key, FontUpload Upload)> _uploading = new();
     private readonly Dictionary<(string Path, int Size), Font?> _prepared = new();
+    private readonly BandedUploads _bands;
+    private readonly Action<int> _uploaded;
     private byte[] _text = new byte[1024];
     private bool _framePending;
     private int _targetDepth;
@@ -40,7 +47,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var img = new Image { Data = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = RL.LoadTextureFromImage(img);
         _slots.Add(new Slot { Texture = tex, Live = true });
+        NativeHeap.KeepFreedMemory();
+        NativeHeap.Reserve();
+        _bands = new BandedUploads(MakeStorage, SendRows);
+        _uploaded = slot => _slots[slot] = _slots[slot] with { Uploading = false };
     }
+
+    /// <summary>Pictures of at least this many bytes go to the device in bands over frames; smaller ones at once.</summary>
+    public const int BandedMinBytes = 512 * 1024;
+
+    /// <summary>
+    /// Bytes of picture rows uploaded per frame while pictures go up in bands: under a millisecond even under
+    /// software GL, where rows into storage already made go at 5 MB/ms or more.
+    /// </summary>
+    public const long TextureBytesPerFrame = 4 << 20;
+
+    public long PendingUploadBytes => _bands.PendingBytes;
 
     /// <summary>
     /// When false, <see cref="EndFrame"/> only flushes the batch and the caller shows the frame with
@@ -57,6 +79,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
+        long started = Stopwatch.GetTimestamp();
         Texture2D tex;
         if (rgba.Length >= width * height * 4)
         {
@@ -83,6 +106,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // Bilinear keeps scaled art smooth; clamping stops the opposite edge bleeding into the border pixels.
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        Graphics.NoteUploadTime(Stopwatch.GetTimestamp() - started);
         int id = _slots.Count;
         _slots.Add(new Slot { Texture = tex, Live = tex.Id != 0 });
         LiveTextures++;
@@ -91,12 +115,67 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return texture;
     }
 
+    public Texture CreateTexture(DecodedImage image, string name)
+    {
+        int width = image.Width, height = image.Height;
+        if (image.Length < BandedMinBytes || width < 1 || height < 1 || image.Length < width * height * 4)
+        {
+            try
+            {
+                return CreateTexture(width, height, image.Pixels, name);
+            }
+            finally
+            {
+                image.Dispose();
+            }
+        }
+        // The storage and the pixels follow between the next frames.
+        int id = _slots.Count;
+        var tex = new Texture2D { Id = 0, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _slots.Add(new Slot { Texture = tex, Live = true, Uploading = true });
+        LiveTextures++;
+        var texture = new Texture(id, width, height, name);
+        Graphics.NoteTextureCreated(texture, image.Pixels);
+        _bands.Add(id, image);
+        return texture;
+    }
+
+    private bool MakeStorage(int slot, DecodedImage image)
+    {
+        uint glId = Rlgl.LoadTexture(null, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var s = _slots[slot];
+        s.Texture.Id = glId;
+        if (glId == 0)
+        {
+            Debug.LogError($"Texture {slot} ({image.Width}x{image.Height}) could not be created; it draws as nothing");
+            s.Live = false;
+        }
+        else
+        {
+            RL.SetTextureFilter(s.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(s.Texture, TextureWrap.Clamp);
+        }
+        _slots[slot] = s;
+        return glId != 0;
+    }
+
     public void ReleaseTexture(Texture texture)
     {
         int id = texture.Id;
         if (id <= 0 || id >= _slots.Count || !_slots[id].Live)
         {
             return;
+        }
+        if (_slots[id].Uploading)
+        {
+            // Dropped before its pixels were all up: the rest are not sent, and a texture never made is not freed.
+            _bands.Cancel(id);
+            if (_slots[id].Texture.Id == 0)
+            {
+                _slots[id] = default;
+                LiveTextures--;
+                return;
+            }
         }
         if (_targets.Remove(id, out var rt))
         {
@@ -139,7 +218,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Present();
         }
-        PumpFonts(FontBytesPerFrame);
+        if (_uploading.Count > 0 || _preparing.Count > 0 || _bands.Count > 0)
+        {
+            long started = Stopwatch.GetTimestamp();
+            PumpFonts(FontBytesPerFrame);
+            // A font going up has the frame's upload time to itself.
+            if (_uploading.Count == 0 && _bands.Count > 0)
+            {
+                _bands.Pump(TextureBytesPerFrame, _uploaded);
+            }
+            Graphics.NoteUploadTime(Stopwatch.GetTimestamp() - started);
+        }
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(clear));
         _framePending = true;
@@ -156,6 +245,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!slot.Live)
         {
             return;
+        }
+        if (slot.Uploading)
+        {
+            FinishUpload(id);
+            slot = _slots[id];
+            if (!slot.Live)
+            {
+                return;
+            }
         }
         float srcY = cmd.SrcY, srcH = cmd.SrcH;
         if (slot.Flipped)
@@ -328,6 +426,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        _bands.Clear();
         foreach (var (_, upload) in _uploading)
         {
             upload.Dispose();
@@ -423,9 +522,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return _prepared.Remove(key, out var font) ? font : null;
     }
 
-    /// <summary>The Raylib texture behind an engine texture id (the white pixel for unknown ids).</summary>
+    /// <summary>The Raylib texture behind an engine texture id (the white pixel for unknown ids), its pixels all up.</summary>
     internal Texture2D NativeTexture(int id)
-        => (uint)id < (uint)_slots.Count && _slots[id].Live ? _slots[id].Texture : _slots[0].Texture;
+    {
+        if ((uint)id >= (uint)_slots.Count || !_slots[id].Live)
+        {
+            return _slots[0].Texture;
+        }
+        if (_slots[id].Uploading)
+        {
+            FinishUpload(id);
+        }
+        return _slots[id].Texture;
+    }
+
+    /// <summary>Sends what is left of a picture still going up in bands: it is about to be drawn.</summary>
+    private void FinishUpload(int id)
+    {
+        long started = Stopwatch.GetTimestamp();
+        _bands.Finish(id);
+        _uploaded(id);
+        Graphics.NoteUploadTime(Stopwatch.GetTimestamp() - started);
+    }
+
+    private void SendRows(int slot, DecodedImage image, int first, int count)
+    {
+        long rowBytes = image.Width * 4L;
+        fixed (byte* p = image.Pixels)
+        {
+            Rlgl.UpdateTexture(_slots[slot].Texture.Id, 0, first, image.Width, count, PixelFormat.UncompressedR8G8B8A8, p + first * rowBytes);
+        }
+    }
 
     private Font FontOf(FontHandle? font, out bool builtIn)
     {

@@ -31,6 +31,9 @@ public sealed class BenchRecorder(string path)
 
     public string Path { get; } = path;
 
+    /// <summary>The collector's and the uploads' figures of the run.</summary>
+    public BenchGc Gc { get; } = new();
+
     public void MarkStartup()
     {
         if (_startupMs < 0)
@@ -173,6 +176,7 @@ public sealed class BenchRecorder(string path)
             slowest[FrameParts.Names[i]] = Math.Round(partsSlow[i], 4);
         }
         root["frame_parts_ms"] = new JsonObject { ["p50"] = typical, ["slowest_mean"] = slowest };
+        Gc.WriteTo(root);
         var scenes = new JsonObject();
         foreach (var (name, s) in _scenes)
         {

@@ -43,6 +43,9 @@ public abstract class EngineHost
 
     private bool _firstSceneReadyMarked;
 
+    /// <summary>Main-thread work done between two frames (the start-up hooks), counted in the next frame's time.</summary>
+    private double _carriedMs;
+
     protected EngineHost(IGame game, HostOptions options)
     {
         Game = game;
@@ -170,8 +173,7 @@ public abstract class EngineHost
             Scenes.LoadBehindStartCover(first, FirstSceneAwake);
             return;
         }
-        RunInitializers(InitializeTime.BeforeSceneLoad);
-        Scenes.LoadNow(first);
+        Scenes.LoadNow(first, () => RunInitializers(InitializeTime.BeforeSceneLoad));
         FirstSceneAwake();
     }
 
@@ -225,6 +227,7 @@ public abstract class EngineHost
         bool firstSceneShown = _firstSceneDone;
         bool changing = Scenes.Loading;
         double dt = NextFrameDelta();
+        _bench?.Gc.FrameStart();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Loop.Tick(dt);
@@ -234,8 +237,10 @@ public abstract class EngineHost
         }
         long t1 = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        _bench?.Gc.FrameEnd(Graphics.TakeUploadMs(), firstSceneShown);
         FramesRun++;
-        double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + _carriedMs;
+        _carriedMs = 0;
         PaceSceneLoads(ms);
         if (_bench is not null)
         {
@@ -252,13 +257,16 @@ public abstract class EngineHost
         }
         if (_firstScenePending)
         {
-            // The start's cover is on screen: the fonts start their way to the new window (so none is uploaded in the
-            // first frame), the hooks that come before the first scene run, between frames, and the scene's files
-            // start loading on the thread pool.
+            // The start's cover is on screen: the fonts and the first scene's files start their way on the thread
+            // pool (so nothing is uploaded in the first frame), then the hooks that come before the first scene run,
+            // between frames, while those files load. The preloads read files only; the hooks still run before any
+            // of the scene's objects exist. This work is counted in the next frame's time, so the bench shows it.
             _firstScenePending = false;
+            long started = Stopwatch.GetTimestamp();
             Fonts.PrepareAgain();
-            RunInitializers(InitializeTime.BeforeSceneLoad);
             Scenes.ReadAheadNow();
+            RunInitializers(InitializeTime.BeforeSceneLoad);
+            _carriedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
     }
 

@@ -47,19 +47,31 @@ public static class ImageCodec
         }
         try
         {
-            var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (img?.Data is null || img.Width != width || img.Height != height || img.Data.Length < width * height * 4)
+            var image = PngDecoder.TryDecode(data, width, height) ?? DecodeAnyKind(data, width, height);
+            if (image is null)
             {
                 Debug.LogError($"image '{name}': cannot be decoded");
-                return null;
             }
-            return new DecodedImage(img.Width, img.Height, img.Data);
+            return image;
         }
         catch (Exception e)
         {
             Debug.LogError($"image '{name}': cannot be decoded: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>JPEGs and the rarer kinds of PNG, through the general decoder, copied into a pooled buffer.</summary>
+    private static DecodedImage? DecodeAnyKind(byte[] data, int width, int height)
+    {
+        var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        if (img?.Data is null || img.Width != width || img.Height != height || img.Data.Length < width * height * 4)
+        {
+            return null;
+        }
+        var image = DecodedImage.Rent(width, height);
+        img.Data.AsSpan(0, image.Length).CopyTo(image.Writable);
+        return image;
     }
 
     /// <summary>
@@ -85,26 +97,42 @@ public static class ImageCodec
     public static Texture? ToTexture(byte[]? data, string name = "image", bool keepPixels = false, string? sourcePath = null)
     {
         var img = Decode(data, name);
-        return img is null ? null : CreateTexture(img, name, keepPixels, sourcePath);
+        return img is null ? null : Upload(img, name, keepPixels, sourcePath);
     }
 
-    /// <summary>Uploads decoded pixels; a texture read from a file names it, so a bench replay reads it again.</summary>
+    /// <summary>
+    /// Uploads decoded pixels and leaves the image as it was, for a caller that keeps it (it uploads at once); a
+    /// texture read from a file names it, so a bench replay reads it again.
+    /// </summary>
     public static Texture CreateTexture(DecodedImage image, string name, bool keepPixels = false, string? sourcePath = null)
+        => Create(image, name, keepPixels, sourcePath, handOver: false);
+
+    /// <summary>
+    /// Uploads decoded pixels and hands the image over: the backend disposes it once its pixels are on the device,
+    /// which for a large picture happens band by band over the next frames.
+    /// </summary>
+    public static Texture Upload(DecodedImage image, string name, bool keepPixels = false, string? sourcePath = null)
+        => Create(image, name, keepPixels, sourcePath, handOver: true);
+
+    private static Texture Create(DecodedImage image, string name, bool keepPixels, string? sourcePath, bool handOver)
     {
+        byte[]? kept = keepPixels ? image.ToArray() : null;
         Texture t;
         Graphics.CreatingFromFile = sourcePath is not null;
         try
         {
-            t = Graphics.Backend.CreateTexture(image.Width, image.Height, image.Rgba, name);
+            t = handOver
+                ? Graphics.Backend.CreateTexture(image, name)
+                : Graphics.Backend.CreateTexture(image.Width, image.Height, image.Pixels, name);
         }
         finally
         {
             Graphics.CreatingFromFile = false;
         }
         t.SourcePath = sourcePath ?? t.SourcePath;
-        if (keepPixels)
+        if (kept is not null)
         {
-            t.Pixels = image.Rgba;
+            t.Pixels = kept;
         }
         return t;
     }

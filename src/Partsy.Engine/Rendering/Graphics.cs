@@ -61,6 +61,19 @@ public static class Graphics
     /// <summary>True while drawing into a render texture.</summary>
     public static bool InTarget => _targetDepth > 0;
 
+    private static long _uploadTicks;
+
+    /// <summary>Backends add the main-thread time they spend putting pixels on the device (the bench's upload figure).</summary>
+    public static void NoteUploadTime(long stopwatchTicks) => _uploadTicks += stopwatchTicks;
+
+    /// <summary>The upload time noted since the last call, in milliseconds.</summary>
+    public static double TakeUploadMs()
+    {
+        long ticks = _uploadTicks;
+        _uploadTicks = 0;
+        return ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
     /// <summary>Creates a texture from RGBA pixels (top row first) on the current backend.</summary>
     public static Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
         => Backend.CreateTexture(width, height, rgba, name);

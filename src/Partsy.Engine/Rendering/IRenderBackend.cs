@@ -1,4 +1,5 @@
 using Partsy.Engine.Maths;
+using Partsy.Engine.Net;
 
 namespace Partsy.Engine.Rendering;
 
@@ -10,6 +11,26 @@ public interface IRenderBackend
 
     /// <summary>Uploads RGBA pixels (top row first); empty pixels give a transparent texture.</summary>
     Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name);
+
+    /// <summary>
+    /// Uploads decoded pixels and takes the image over: it is disposed (its buffer back in the pool) once the pixels
+    /// are on the device, at once or, on a backend that spreads large uploads, band by band over the next frames. A
+    /// texture still going up is never drawn half-filled: the backend finishes it first.
+    /// </summary>
+    Texture CreateTexture(DecodedImage image, string name)
+    {
+        try
+        {
+            return CreateTexture(image.Width, image.Height, image.Pixels, name);
+        }
+        finally
+        {
+            image.Dispose();
+        }
+    }
+
+    /// <summary>Bytes of pixels still on their way to the device (a scene change waits for them under its cover).</summary>
+    long PendingUploadBytes => 0;
 
     void ReleaseTexture(Texture texture);
 

@@ -295,6 +295,11 @@ internal sealed class SceneLoad
                 {
                     continue;
                 }
+                // Pictures still going up to the device in bands would show half-filled: the cover waits for them.
+                if (Rendering.Graphics.Backend.PendingUploadBytes > 0)
+                {
+                    return;
+                }
                 world.SceneFrozen = false;
                 _fadeInLeft = Scenes.FadeInSeconds;
                 Current = _fadeInLeft > 0 ? Phase.FadeIn : Phase.Done;

@@ -191,11 +191,13 @@ public static class Scenes
     }
 
     /// <summary>Replaces the scene at once (hosts use it for the first scene).</summary>
-    public static void LoadNow(string name)
+    public static void LoadNow(string name, Action? afterPreload = null)
     {
         var sw = Stopwatch.StartNew();
-        // The scene's files are read and decoded on the thread pool, all at once, while it is built.
+        // The scene's files are read and decoded on the thread pool, all at once, while it is built (and while
+        // afterPreload, the start-up hooks of a first scene, runs).
         RunPreload(name);
+        afterPreload?.Invoke();
         var world = World.Current;
         world.UnloadScene();
         BeginScene(name);

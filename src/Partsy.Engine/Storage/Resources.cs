@@ -428,9 +428,10 @@ public static partial class Resources
             // Waits only for what is left of a decode already under way; a failed one is read again below.
             var decoded = prefetch.GetAwaiter().GetResult();
             // A size read for a backend that draws nothing is no use to one that does.
-            if (decoded is not null && (decoded.Rgba.Length > 0 || !Graphics.Backend.UsesPixels))
+            if (decoded is not null && (decoded.Length > 0 || !Graphics.Backend.UsesPixels))
             {
-                var fetched = ImageCodec.CreateTexture(decoded, rel, sourcePath: file);
+                // The backend takes the pixels over and gives their buffer back once they are on the device.
+                var fetched = ImageCodec.Upload(decoded, rel, sourcePath: file);
                 Textures[file] = fetched;
                 return fetched;
             }
@@ -455,7 +456,7 @@ public static partial class Resources
         {
             return null;
         }
-        var texture = ImageCodec.CreateTexture(image, rel, sourcePath: file);
+        var texture = ImageCodec.Upload(image, rel, sourcePath: file);
         texture.SourcePath = file;
         Textures[file] = texture;
         return texture;

@@ -37,6 +37,6 @@ internal sealed class CachedImage
         {
             return null;
         }
-        return ImageCodec.CreateTexture(image, _name);
+        return ImageCodec.Upload(image, _name);
     }
 }

@@ -40,7 +40,7 @@ public sealed class HttpAdNetwork : IAdNetwork
                     done(null, fetch.Error ?? "no creative");
                     return;
                 }
-                var texture = ImageCodec.CreateTexture(fetch.Image, "ad " + kind);
+                var texture = ImageCodec.Upload(fetch.Image, "ad " + kind);
                 done(new AdCreative(Sprite.Create(texture, 100f, "ad " + kind), fetch.Link, fetch.Marked), null);
             });
         }, TaskScheduler.Default);

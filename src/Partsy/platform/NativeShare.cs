@@ -100,8 +100,8 @@ public sealed class NativeShare
         }
         try
         {
-            var decoded = ImageCodec.Decode(File.ReadAllBytes(source), name);
-            return decoded is not null && decoded.Width == width && decoded.Height == height ? decoded.Rgba : null;
+            using var decoded = ImageCodec.Decode(File.ReadAllBytes(source), name);
+            return decoded is not null && decoded.Width == width && decoded.Height == height ? decoded.ToArray() : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

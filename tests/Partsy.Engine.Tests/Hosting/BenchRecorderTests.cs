@@ -126,4 +126,26 @@ public sealed class BenchRecorderTests : IDisposable
         Assert.All(parts.Where(p => p.Key != "update"), p => Assert.InRange(p.Value!.GetValue<double>(), 0, 1));
         Partsy.Engine.Scene.World.Reset();
     }
+
+    [Fact]
+    public void A_full_blocking_collection_inside_a_frame_and_the_frames_upload_time_show_in_the_bench()
+    {
+        Graphics.Backend = new NullRenderBackend();
+        var path = Path.Combine(_dir, "gc.json");
+        var bench = new BenchRecorder(path);
+        bench.Gc.FrameStart();
+        bench.Gc.FrameEnd(0);
+        bench.Gc.FrameStart();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        bench.Gc.FrameEnd(3.5);
+        bench.Write(new Dictionary<string, double>());
+
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        var gc = root["gc"]!;
+        Assert.True(gc["gen2"]!.GetValue<int>() >= 1);
+        Assert.True(gc["gen2_blocking_in_frame"]!.GetValue<int>() >= 1);
+        Assert.True(gc["pause_max_in_frame_ms"]!.GetValue<double>() > 0);
+        Assert.Equal(1, root["uploads"]!["frames"]!.GetValue<int>());
+        Assert.Equal(3.5, root["uploads"]!["ms_max"]!.GetValue<double>());
+    }
 }

@@ -91,7 +91,7 @@ public sealed class StartCoverTests : IDisposable
     private HostOptions Options(string? bench = null) => new() { DataDir = _dir["data"], Seed = 1, BenchFile = bench };
 
     private static readonly string[] Order =
-        ["before hook", "preload", "build", "awake first", "awake second", "after hook", "game started", "start first", "start second"];
+        ["preload", "before hook", "build", "awake first", "awake second", "after hook", "game started", "start first", "start second"];
 
     [Fact]
     public void The_first_frame_shows_the_cover_alone_and_the_scene_follows_with_its_hooks_in_order()
@@ -105,12 +105,12 @@ public sealed class StartCoverTests : IDisposable
             Assert.True(Scenes.StartCover);
 
             host.RunOneFrame();
-            // The frame went out cleared in the cover's colour, with nothing drawn; the hooks before the scene ran once
-            // it was out.
+            // The frame went out cleared in the cover's colour, with nothing drawn; the scene's files were asked for and the
+            // hooks before the scene ran once it was out.
             Assert.Equal(0, Renderer.LastWorldCount + Renderer.LastScreenCount);
             Assert.Equal(0, Graphics.DrawCalls);
             Assert.Null(GameObject.Find("first"));
-            Assert.Equal(["before hook", "preload"], Log);
+            Assert.Equal(["preload", "before hook"], Log);
 
             host.RunOneFrame();
             Assert.True(Graphics.DrawCalls > 1, "the second frame shows no cover and progress bar");

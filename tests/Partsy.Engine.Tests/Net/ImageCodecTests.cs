@@ -33,7 +33,7 @@ public sealed class ImageCodecTests : IDisposable
         var back = ImageCodec.Decode(png)!;
 
         Assert.Equal((3, 2), (back.Width, back.Height));
-        Assert.Equal(rgba, back.Rgba);
+        Assert.Equal(rgba, back.ToArray());
     }
 
     [Fact]
@@ -50,9 +50,9 @@ public sealed class ImageCodecTests : IDisposable
         var img = ImageCodec.Decode(ms.ToArray())!;
 
         Assert.Equal((16, 8), (img.Width, img.Height));
-        Assert.InRange(img.Rgba[0], 190, 210);
-        Assert.InRange(img.Rgba[1], 90, 110);
-        Assert.Equal(255, img.Rgba[3]);
+        Assert.InRange(img.Pixels[0], 190, 210);
+        Assert.InRange(img.Pixels[1], 90, 110);
+        Assert.Equal(255, img.Pixels[3]);
     }
 
     [Fact]

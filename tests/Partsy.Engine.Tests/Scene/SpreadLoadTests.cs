@@ -196,6 +196,39 @@ public class SpreadLoadTests : EngineFixture
     }
 
     [Fact]
+    public void The_cover_stays_until_the_pictures_going_up_in_bands_are_all_on_the_device()
+    {
+        var log = new List<string>();
+        var backend = new UI.RecordingBackend();
+        var before = Partsy.Engine.Rendering.Graphics.Backend;
+        Partsy.Engine.Rendering.Graphics.Backend = backend;
+        try
+        {
+            Scenes.Register("A", () => Make(log, "a"));
+            Scenes.Register("B", () => Make(log, "b"));
+            Scenes.LoadNow("A");
+            Tick();
+
+            backend.PendingUploadBytes = 1;
+            Scenes.Load("B");
+            Tick(60);
+            // Built and started under the cover, but not live while a picture is still half up.
+            Assert.True(Scenes.Loading);
+            Assert.Equal(1f, Scenes.CoverAlpha);
+            Assert.Contains("b.Start", log);
+            Assert.DoesNotContain("b.Update", log);
+
+            backend.PendingUploadBytes = 0;
+            TickUntilLoaded();
+            Assert.Contains("b.Update", log);
+        }
+        finally
+        {
+            Partsy.Engine.Rendering.Graphics.Backend = before;
+        }
+    }
+
+    [Fact]
     public void The_preload_runs_once_and_the_change_waits_for_the_thread_pool()
     {
         int preloads = 0;

@@ -19,6 +19,9 @@ internal sealed class RecordingBackend(int width = 1280, int height = 720) : IRe
 
     public int TextCount { get; private set; }
 
+    /// <summary>Bytes a test says are still going to the device.</summary>
+    public long PendingUploadBytes { get; set; }
+
     public int ScreenWidth => _inner.ScreenWidth;
     public int ScreenHeight => _inner.ScreenHeight;
     public Texture CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, string name) => _inner.CreateTexture(w, h, rgba, name);

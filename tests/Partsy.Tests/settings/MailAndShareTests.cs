@@ -95,7 +95,7 @@ public class MailAndShareTests : SettingsFixture
         var shared = Assert.Single(TickUntilShared());
         var decoded = ImageCodec.Decode(File.ReadAllBytes(shared.ImagePath!))!;
         Assert.Equal((3, 2), (decoded.Width, decoded.Height));
-        Assert.Equal(px, decoded.Rgba);
+        Assert.Equal(px, decoded.ToArray());
         Assert.Equal("Look\nhttps://partsy.example/app", shared.Text);
     }
 

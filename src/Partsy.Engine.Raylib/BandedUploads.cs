@@ -1,0 +1,174 @@
+using Partsy.Engine.Net;
+
+namespace Partsy.Engine.Raylib;
+
+/// <summary>
+/// The pictures whose pixels still go to the device, oldest first: a frame makes at most one texture's storage (on a
+/// software device that is the dearest part: fresh memory) and then sends bands of rows within its byte budget. It
+/// only keeps the books — which texture has storage, which rows went up; the backend does the work. A finished or
+/// dropped picture's image is disposed, so its pooled buffer goes back at once.
+/// </summary>
+internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUploads.SendRows send)
+{
+    /// <summary>Makes the device storage of the texture in <paramref name="slot"/>; false when the device refuses it.</summary>
+    public delegate bool MakeStorage(int slot, DecodedImage image);
+
+    /// <summary>Sends rows [first, first + count) of the picture to the texture in <paramref name="slot"/>.</summary>
+    public delegate void SendRows(int slot, DecodedImage image, int first, int count);
+
+    private sealed class Job(int slot, DecodedImage image)
+    {
+        public int Slot { get; } = slot;
+        public DecodedImage Image { get; } = image;
+        public bool HasStorage { get; set; }
+        public int NextRow { get; set; }
+        public long RowBytes => Image.Width * 4L;
+        public long BytesLeft => (Image.Height - NextRow) * RowBytes;
+    }
+
+    private readonly List<Job> _jobs = new();
+
+    /// <summary>Pictures still going up.</summary>
+    public int Count => _jobs.Count;
+
+    /// <summary>Bytes of rows not sent yet.</summary>
+    public long PendingBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var job in _jobs)
+            {
+                bytes += job.BytesLeft;
+            }
+            return bytes;
+        }
+    }
+
+    /// <summary>Queues a picture (taken over) for the texture in a slot; nothing is sent yet.</summary>
+    public void Add(int slot, DecodedImage image)
+    {
+        if (IndexOf(slot) >= 0)
+        {
+            throw new InvalidOperationException($"slot {slot} is already uploading");
+        }
+        _jobs.Add(new Job(slot, image));
+    }
+
+    public bool IsUploading(int slot) => IndexOf(slot) >= 0;
+
+    /// <summary>
+    /// Makes one texture's storage if the oldest picture has none yet, then sends bands of rows, oldest picture
+    /// first, until about <paramref name="byteBudget"/> bytes went up (one row at least); each picture that ended
+    /// (complete, or refused by the device) is reported to <paramref name="ended"/>. Returns the bytes sent.
+    /// </summary>
+    public long Pump(long byteBudget, Action<int> ended)
+    {
+        long spent = 0;
+        bool made = false;
+        while (_jobs.Count > 0 && spent < byteBudget)
+        {
+            var job = _jobs[0];
+            if (!job.HasStorage)
+            {
+                if (made)
+                {
+                    break;
+                }
+                made = true;
+                if (!Make(job))
+                {
+                    _jobs.RemoveAt(0);
+                    job.Image.Dispose();
+                    ended(job.Slot);
+                    continue;
+                }
+            }
+            int rows = (int)Math.Clamp((byteBudget - spent) / job.RowBytes, 1, job.Image.Height - job.NextRow);
+            spent += Send(job, rows);
+            if (job.NextRow >= job.Image.Height)
+            {
+                _jobs.RemoveAt(0);
+                job.Image.Dispose();
+                ended(job.Slot);
+            }
+        }
+        return spent;
+    }
+
+    /// <summary>
+    /// Makes the storage and sends every row left of one picture now (it is about to be drawn); false when it was
+    /// not uploading.
+    /// </summary>
+    public bool Finish(int slot)
+    {
+        int i = IndexOf(slot);
+        if (i < 0)
+        {
+            return false;
+        }
+        var job = _jobs[i];
+        _jobs.RemoveAt(i);
+        if ((job.HasStorage || Make(job)) && job.NextRow < job.Image.Height)
+        {
+            Send(job, job.Image.Height - job.NextRow);
+        }
+        job.Image.Dispose();
+        return true;
+    }
+
+    /// <summary>True when the picture in the slot has device storage (it has to be freed on release).</summary>
+    public bool HasStorage(int slot)
+    {
+        int i = IndexOf(slot);
+        return i >= 0 && _jobs[i].HasStorage;
+    }
+
+    /// <summary>Forgets a picture without sending the rest (its texture is being released); false when it was not uploading.</summary>
+    public bool Cancel(int slot)
+    {
+        int i = IndexOf(slot);
+        if (i < 0)
+        {
+            return false;
+        }
+        _jobs[i].Image.Dispose();
+        _jobs.RemoveAt(i);
+        return true;
+    }
+
+    /// <summary>Forgets every picture (the device is going away).</summary>
+    public void Clear()
+    {
+        foreach (var job in _jobs)
+        {
+            job.Image.Dispose();
+        }
+        _jobs.Clear();
+    }
+
+    private bool Make(Job job)
+    {
+        job.HasStorage = make(job.Slot, job.Image);
+        return job.HasStorage;
+    }
+
+    private long Send(Job job, int rows)
+    {
+        send(job.Slot, job.Image, job.NextRow, rows);
+        job.NextRow += rows;
+        return rows * job.RowBytes;
+    }
+
+    private int IndexOf(int slot)
+    {
+        for (int i = 0; i < _jobs.Count; i++)
+        {
+            if (_jobs[i].Slot == slot)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+}
