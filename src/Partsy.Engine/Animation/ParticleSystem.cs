@@ -95,28 +95,14 @@ public sealed class ParticleSystem : Behaviour, IRenderable
     public string SortingLayerName
     {
         get => _sortingLayerName;
-        set
-        {
-            if (_sortingLayerName != value)
-            {
-                _sortingLayerName = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _sortingLayerName, value);
     }
 
     private string _sortingLayerName = "Default";
     public int SortingOrder
     {
         get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder != value)
-            {
-                _sortingOrder = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _sortingOrder, value);
     }
 
     private int _sortingOrder;

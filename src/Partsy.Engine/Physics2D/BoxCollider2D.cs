@@ -10,14 +10,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => _size;
-        set
-        {
-            if (_size != value)
-            {
-                _size = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _size, value);
     }
 
     private Vector2 _size = Vector2.One;

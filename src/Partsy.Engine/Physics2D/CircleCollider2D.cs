@@ -10,14 +10,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius != value)
-            {
-                _radius = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _radius, value);
     }
 
     private float _radius = 0.5f;

@@ -14,14 +14,7 @@ public abstract class Collider2D : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger != value)
-            {
-                _isTrigger = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _isTrigger, value);
     }
 
     private bool _isTrigger;
@@ -34,14 +27,7 @@ public abstract class Collider2D : Behaviour
     public float GrabMargin
     {
         get => _grabMargin;
-        set
-        {
-            if (_grabMargin != value)
-            {
-                _grabMargin = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _grabMargin, value);
     }
 
     private float _grabMargin;
@@ -50,14 +36,7 @@ public abstract class Collider2D : Behaviour
     public Vector2 Offset
     {
         get => _offset;
-        set
-        {
-            if (_offset != value)
-            {
-                _offset = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _offset, value);
     }
 
     private Vector2 _offset;

@@ -12,14 +12,7 @@ public sealed class Camera : Behaviour
     public float OrthographicSize
     {
         get => _orthographicSize;
-        set
-        {
-            if (_orthographicSize != value)
-            {
-                _orthographicSize = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _orthographicSize, value);
     }
 
     private float _orthographicSize = 5f;

@@ -44,14 +44,7 @@ public sealed class SpriteRenderer : Component, IRenderable
     public int SortingOrder
     {
         get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder != value)
-            {
-                _sortingOrder = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _sortingOrder, value);
     }
 
     private int _sortingOrder;

@@ -13,4 +13,14 @@ public static class WorldChanges
 
     /// <summary>Notes a change.</summary>
     public static void Bump() => Count++;
+
+    /// <summary>Sets a field, noting a change when the value differs.</summary>
+    public static void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Count++;
+        }
+    }
 }

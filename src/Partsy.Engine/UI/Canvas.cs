@@ -23,14 +23,7 @@ public sealed class Canvas : Behaviour, IRenderable
     public RenderMode RenderMode
     {
         get => _renderMode;
-        set
-        {
-            if (_renderMode != value)
-            {
-                _renderMode = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _renderMode, value);
     }
 
     private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
@@ -39,14 +32,7 @@ public sealed class Canvas : Behaviour, IRenderable
     public Camera? WorldCamera
     {
         get => _worldCamera;
-        set
-        {
-            if (_worldCamera != value)
-            {
-                _worldCamera = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _worldCamera, value);
     }
 
     private Camera? _worldCamera;
@@ -55,14 +41,7 @@ public sealed class Canvas : Behaviour, IRenderable
     public float PlaneDistance
     {
         get => _planeDistance;
-        set
-        {
-            if (_planeDistance != value)
-            {
-                _planeDistance = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _planeDistance, value);
     }
 
     private float _planeDistance = 10f;
@@ -71,14 +50,7 @@ public sealed class Canvas : Behaviour, IRenderable
     public int SortingOrder
     {
         get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder != value)
-            {
-                _sortingOrder = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _sortingOrder, value);
     }
 
     private int _sortingOrder;
@@ -87,14 +59,7 @@ public sealed class Canvas : Behaviour, IRenderable
     public int SortingLayer
     {
         get => _sortingLayer;
-        set
-        {
-            if (_sortingLayer != value)
-            {
-                _sortingLayer = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _sortingLayer, value);
     }
 
     private int _sortingLayer;

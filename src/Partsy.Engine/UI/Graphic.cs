@@ -16,14 +16,7 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set
-        {
-            if (_raycastTarget != value)
-            {
-                _raycastTarget = value;
-                WorldChanges.Bump();
-            }
-        }
+        set => WorldChanges.Set(ref _raycastTarget, value);
     }
 
     private bool _raycastTarget = true;
