@@ -36,6 +36,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<((string Path, int Size) Key, FontUpload Upload)> _uploading = new();
     private readonly Dictionary<(string Path, int Size), Font?> _prepared = new();
     private readonly BandedUploads _bands;
+    private readonly TextureStoragePool _spare = new(SpareStorageBytes);
+    private static readonly Action<uint> FreeStorage = Rlgl.UnloadTexture;
     private readonly Action<int> _uploaded;
     private byte[] _text = new byte[1024];
     private bool _framePending;
@@ -61,6 +63,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// software GL, where rows into storage already made go at 5 MB/ms or more.
     /// </summary>
     public const long TextureBytesPerFrame = 4 << 20;
+
+    /// <summary>
+    /// Device storage of released large pictures kept for the next one of the same size: enough for the menus'
+    /// backgrounds and a full-screen ad in both languages.
+    /// </summary>
+    public const long SpareStorageBytes = 48L << 20;
 
     public long PendingUploadBytes => _bands.PendingBytes;
 
@@ -142,7 +150,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private bool MakeStorage(int slot, DecodedImage image)
     {
-        uint glId = Rlgl.LoadTexture(null, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        // A kept storage of the same size takes the new rows as they come; its old pixels are never drawn, since
+        // a draw of a picture still uploading finishes it first.
+        uint glId = _spare.Take(image.Width, image.Height);
+        if (glId == 0)
+        {
+            glId = Rlgl.LoadTexture(null, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
         var s = _slots[slot];
         s.Texture.Id = glId;
         if (glId == 0)
@@ -177,13 +191,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return;
             }
         }
+        var tex = _slots[id].Texture;
         if (_targets.Remove(id, out var rt))
         {
             RL.UnloadRenderTexture(rt);
         }
+        else if (tex.Mipmaps == 1 && tex.Format == PixelFormat.UncompressedR8G8B8A8 && (long)tex.Width * tex.Height * 4 >= BandedMinBytes)
+        {
+            // A large picture's storage waits for the next picture of its size.
+            _spare.Keep(tex.Id, tex.Width, tex.Height, FreeStorage);
+        }
         else
         {
-            RL.UnloadTexture(_slots[id].Texture);
+            RL.UnloadTexture(tex);
         }
         _slots[id] = default;
         LiveTextures--;
@@ -459,6 +479,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         _targets.Clear();
         _slots.Clear();
+        _spare.Clear(FreeStorage);
         foreach (var f in _fonts)
         {
             RL.UnloadFont(f);

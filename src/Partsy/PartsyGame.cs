@@ -48,6 +48,8 @@ public sealed class PartsyGame : IGame
         Json.UseContext(PartsyJsonContext.Default);
         // The packs and pictures are parsed on the thread pool while the window opens.
         GameController.ReadAhead();
+        Ads.AdsController.ReadAhead();
+        MoreGames.MoreGamesSettings.ReadAhead();
         // The two fonts every text of the game uses are rasterised off the main thread from the start, and go up
         // in bands between frames long before a window first shows text.
         Fonts.Preload(Fonts.DefaultPath, Fonts.DefaultSize);

@@ -12,57 +12,97 @@ namespace Partsy.Engine.Hosting;
 public static class CodeWarmup
 {
     /// <summary>
-    /// Starts compiling on the thread pool. Scene changes do not wait for it: the first scene is built while it runs,
-    /// and what the build needs first is compiled on the spot.
+    /// Starts compiling on the thread pool, on several threads (the machine's cores but two, at most four), the
+    /// assemblies' types taken in their order. Scene changes do not wait for it: the first scene is built while it
+    /// runs, and what the build needs first is compiled on the spot.
     /// </summary>
     public static Task Start(IEnumerable<Assembly> assemblies)
     {
         var list = assemblies.Distinct().ToArray();
-        return Task.Run(() => Prepare(list));
+        int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
+        return Task.Run(() => Prepare(list, workers));
     }
 
-    /// <summary>Methods compiled.</summary>
-    public static int Prepare(IEnumerable<Assembly> assemblies)
+    private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Methods compiled, by <paramref name="workers"/> threads taking the types in turn.</summary>
+    public static int Prepare(IEnumerable<Assembly> assemblies, int workers = 1)
     {
-        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
+        int next = -1;
         int n = 0;
-        foreach (var asm in assemblies)
+        var closedSets = new HashSet<Type>[Math.Max(1, workers)];
+        void Work(int w)
         {
-            Type[] types;
-            try
+            var closed = closedSets[w] = new HashSet<Type>();
+            int mine = 0;
+            for (int i = Interlocked.Increment(ref next); i < types.Length; i = Interlocked.Increment(ref next))
             {
-                types = asm.GetTypes();
+                mine += PrepareMembers(types[i], closed);
             }
-            catch (ReflectionTypeLoadException e)
+            Interlocked.Add(ref n, mine);
+        }
+        RunOn(closedSets.Length, Work);
+
+        // Collections over the game's structs, found while compiling the types above.
+        var generics = closedSets.SelectMany(c => c).Distinct().ToArray();
+        next = -1;
+        RunOn(closedSets.Length, _ =>
+        {
+            int mine = 0;
+            for (int i = Interlocked.Increment(ref next); i < generics.Length; i = Interlocked.Increment(ref next))
             {
-                types = e.Types.Where(t => t is not null).ToArray()!;
+                mine += PrepareType(generics[i], All);
             }
-            var closed = new HashSet<Type>();
-            foreach (var t in types)
-            {
-                if (t.ContainsGenericParameters)
-                {
-                    continue;
-                }
-                foreach (var f in t.GetFields(all))
-                {
-                    Collect(f.FieldType, closed);
-                }
-                foreach (var m in t.GetMethods(all))
-                {
-                    n += TryPrepare(m);
-                    CollectFrom(m, closed);
-                }
-                foreach (var c in t.GetConstructors(all))
-                {
-                    n += TryPrepare(c);
-                    CollectFrom(c, closed);
-                }
-            }
-            foreach (var g in closed)
-            {
-                n += PrepareType(g, all);
-            }
+            Interlocked.Add(ref n, mine);
+        });
+        return n;
+    }
+
+    private static void RunOn(int workers, Action<int> work)
+    {
+        if (workers == 1)
+        {
+            work(0);
+            return;
+        }
+        var threads = new Task[workers];
+        for (int w = 0; w < workers; w++)
+        {
+            int id = w;
+            threads[w] = Task.Factory.StartNew(() => work(id), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+        Task.WaitAll(threads);
+    }
+
+    private static Type[] TypesOf(Assembly asm)
+    {
+        try
+        {
+            return asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is not null).ToArray()!;
+        }
+    }
+
+    private static int PrepareMembers(Type t, HashSet<Type> closed)
+    {
+        int n = 0;
+        foreach (var f in t.GetFields(All))
+        {
+            Collect(f.FieldType, closed);
+        }
+        foreach (var m in t.GetMethods(All))
+        {
+            n += TryPrepare(m);
+            CollectFrom(m, closed);
+        }
+        foreach (var c in t.GetConstructors(All))
+        {
+            n += TryPrepare(c);
+            CollectFrom(c, closed);
         }
         return n;
     }

@@ -125,6 +125,8 @@ public abstract class EngineHost
         // does, and the window's backend becomes the current one only once both are done. What the game reads ahead
         // from there (its data, its fonts) is under way while the window opens.
         var setUp = Task.Run(SetUpGame);
+        // The code is compiled on the thread pool from here, while the window opens and the first scene is built.
+        CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly));
         StartupClock.Mark("before_window");
         IRenderBackend backend;
         try
@@ -163,8 +165,6 @@ public abstract class EngineHost
         Loop.Render = Renderer.RenderFrame;
         Loop.EndOfFrame = EndOfFrame;
 
-        // The code is compiled on the thread pool from here, while the first scene is built.
-        CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly));
         if (FirstSceneBehindCover)
         {
             // The first frame shows the cover alone; the start-up hooks run once it is out, then the scene is built

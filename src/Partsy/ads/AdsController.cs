@@ -66,10 +66,34 @@ public static class AdsController
     /// <summary>The current first-network interstitial.</summary>
     public static IInterstitialAd? Interstitial => _interstitial;
 
+    private static Task<ConfigAds?>? _configAhead;
+
+    /// <summary>Starts reading and parsing the configuration on the thread pool, for <see cref="Init"/>.</summary>
+    public static void ReadAhead()
+    {
+        if (_configAhead is not null)
+        {
+            return;
+        }
+        var file = Assets.FullPath(PathResourcesConfigAds + ".json");
+        _configAhead = Task.Run(() => File.Exists(file) ? Json.Parse<ConfigAds>(File.ReadAllText(file), PathResourcesConfigAds) : null);
+    }
+
     [RuntimeInitialize(InitializeTime.BeforeSceneLoad)]
     public static void Init()
     {
-        _config = Resources.LoadJson<ConfigAds>(PathResourcesConfigAds) ?? new ConfigAds();
+        var ahead = _configAhead;
+        _configAhead = null;
+        ConfigAds? read = null;
+        try
+        {
+            read = ahead?.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("ads: the configuration read ahead failed (" + e.Message + "); reading it again");
+        }
+        _config = read ?? Resources.LoadJson<ConfigAds>(PathResourcesConfigAds) ?? new ConfigAds();
         _config.interstitialPrefab ??= SceneBuilders.InterstitialBannerTemplate.Build;
         _network = NetworkFactory(_config);
         _config.korvoAds.Network = SecondNetworkFactory();
@@ -389,6 +413,7 @@ public static class AdsController
     /// <summary>Back to the state of a fresh process (a new run; tests).</summary>
     public static void Reset()
     {
+        _configAhead = null;
         foreach (var group in _bannerViews.Values)
         {
             group._bannerView.Destroy();

@@ -40,12 +40,36 @@ public sealed class MoreGamesSettings
     public static string? HostOverride { get; set; }
 
     private static MoreGamesSettings? _current;
+    private static Task<MoreGamesSettings?>? _ahead;
+
+    /// <summary>Starts reading and parsing the asset on the thread pool, for the first reader of <see cref="Current"/>.</summary>
+    public static void ReadAhead()
+    {
+        if (_current is not null || _ahead is not null)
+        {
+            return;
+        }
+        var file = Assets.FullPath(ResourcePath + ".json");
+        _ahead = Task.Run(() => File.Exists(file) ? Json.Parse<MoreGamesSettings>(File.ReadAllText(file), ResourcePath) : null);
+    }
 
     /// <summary>The asset, read once; the defaults (logged) when it is missing or unreadable.</summary>
     public static MoreGamesSettings Current
     {
         get
         {
+            if (_current is null && _ahead is { } ahead)
+            {
+                _ahead = null;
+                try
+                {
+                    _current = ahead.GetAwaiter().GetResult();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogWarning($"more Games: reading '{ResourcePath}' ahead failed ({e.Message}); reading it again");
+                }
+            }
             if (_current is null)
             {
                 _current = Resources.Exists(ResourcePath) ? Resources.LoadJson<MoreGamesSettings>(ResourcePath) : null;
@@ -66,6 +90,7 @@ public sealed class MoreGamesSettings
     public static void Reset()
     {
         _current = null;
+        _ahead = null;
         HostOverride = null;
     }
 

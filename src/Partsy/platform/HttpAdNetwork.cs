@@ -29,7 +29,8 @@ public sealed class HttpAdNetwork : IAdNetwork
     internal void Load(string kind, string unitId, AdSize? slot, Action<AdCreative?, string?> done)
     {
         AdNetworkPump.Ensure();
-        var task = Client.FetchAsync(kind, unitId, slot);
+        // Started on the thread pool: the first request sets up the HTTP stack, work a frame should not carry.
+        var task = Task.Run(() => Client.FetchAsync(kind, unitId, slot));
         task.ContinueWith(t =>
         {
             var fetch = t.IsCompletedSuccessfully ? t.Result : AdFetch.Failed(t.Exception?.GetBaseException().Message ?? "cancelled");

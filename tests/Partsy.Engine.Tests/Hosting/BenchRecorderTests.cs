@@ -85,9 +85,11 @@ public sealed class BenchRecorderTests : IDisposable
     }
 
     [Fact]
-    public void Code_warm_up_compiles_the_engine_without_failing()
+    public void Code_warm_up_compiles_the_engine_without_failing_and_four_threads_compile_what_one_does()
     {
-        Assert.True(CodeWarmup.Prepare([typeof(BenchRecorder).Assembly]) > 500);
+        int alone = CodeWarmup.Prepare([typeof(BenchRecorder).Assembly]);
+        Assert.True(alone > 500);
+        Assert.Equal(alone, CodeWarmup.Prepare([typeof(BenchRecorder).Assembly], workers: 4));
     }
 
     private sealed class Busy : Partsy.Engine.Scene.Behaviour
