@@ -92,8 +92,20 @@ public sealed class ParticleSystem : Behaviour, IRenderable
 
     public bool UseUnscaledTime { get; set; }
 
-    public string SortingLayerName { get; set; } = "Default";
-    public int SortingOrder { get; set; }
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set => WorldChanges.Set(ref _sortingLayerName, value);
+    }
+
+    private string _sortingLayerName = "Default";
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => WorldChanges.Set(ref _sortingOrder, value);
+    }
+
+    private int _sortingOrder;
 
     /// <summary>Raised by every <see cref="Play"/>, after the first burst is out; sound triggers hook in here.</summary>
     public event Action<ParticleSystem>? OnPlay;

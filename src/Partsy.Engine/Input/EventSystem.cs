@@ -23,6 +23,7 @@ public static class EventSystem
     private static GameObject? _hover;
     private static GameObject? _selected;
     private static World? _world;
+    private static KeptHit _kept;
 
     /// <summary>True when the pointer is over a user-interface element (as of this frame's input).</summary>
     public static bool IsPointerOverUI { get; private set; }
@@ -119,7 +120,7 @@ public static class EventSystem
         bool ui = false;
         if (Pointer.HasPosition)
         {
-            hit = Raycast(pos, out ui);
+            hit = HitUnderPointer(pos, out ui);
         }
         IsPointerOverUI = ui;
         CurrentTarget = hit;
@@ -149,6 +150,29 @@ public static class EventSystem
             Release(hit);
         }
     }
+
+    /// <summary>
+    /// The raycast under the pointer, kept from the frame before while the pointer neither moved nor pressed or
+    /// released, the screen kept its size and nothing that could change the hit changed (<see cref="WorldChanges"/>):
+    /// a still mouse over a still screen costs no walk over the canvases and colliders.
+    /// </summary>
+    private static GameObject? HitUnderPointer(Vector2 pos, out bool ui)
+    {
+        int w = Graphics.Backend.ScreenWidth, h = Graphics.Backend.ScreenHeight;
+        bool edges = Pointer.Pressed || Pointer.Released || Pointer.ReleasedBeforePressed;
+        var kept = _kept;
+        if (kept.Valid && !edges && kept.Position == pos && kept.Changes == WorldChanges.Count
+            && kept.Width == w && kept.Height == h && (kept.Hit is null || !kept.Hit.IsDestroyed))
+        {
+            ui = kept.UI;
+            return kept.Hit;
+        }
+        var hit = Raycast(pos, out ui);
+        _kept = new KeptHit(true, pos, WorldChanges.Count, w, h, hit, ui);
+        return hit;
+    }
+
+    private readonly record struct KeptHit(bool Valid, Vector2 Position, int Changes, int Width, int Height, GameObject? Hit, bool UI);
 
     private static void Press(GameObject? hit)
     {
@@ -279,5 +303,6 @@ public static class EventSystem
         CurrentTarget = null;
         Hits.Clear();
         _world = null;
+        _kept = default;
     }
 }

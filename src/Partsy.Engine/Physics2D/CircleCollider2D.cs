@@ -1,12 +1,19 @@
 using System.Numerics;
 using Partsy.Engine.Maths;
+using Partsy.Engine.Scene;
 
 namespace Partsy.Engine.Physics2D;
 
 /// <summary>A circle around the offset. It stays round under uneven scale: its radius grows with the larger axis.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set => WorldChanges.Set(ref _radius, value);
+    }
+
+    private float _radius = 0.5f;
 
     /// <summary>The radius in world units.</summary>
     public float WorldRadius

@@ -11,17 +11,35 @@ namespace Partsy.Engine.Physics2D;
 public abstract class Collider2D : Behaviour
 {
     /// <summary>Marks the collider as a trigger; point tests and pointer events treat triggers like any other area.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => WorldChanges.Set(ref _isTrigger, value);
+    }
+
+    private bool _isTrigger;
 
     /// <summary>
     /// How far beside its shape, in screen pixels, a press still reaches this collider when it hits no shape at all
     /// (0: only the shape). The nearest such collider takes the press, so a generous reach never takes a press from
     /// a neighbour that lies closer.
     /// </summary>
-    public float GrabMargin { get; set; }
+    public float GrabMargin
+    {
+        get => _grabMargin;
+        set => WorldChanges.Set(ref _grabMargin, value);
+    }
+
+    private float _grabMargin;
 
     /// <summary>Shift of the shape in local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set => WorldChanges.Set(ref _offset, value);
+    }
+
+    private Vector2 _offset;
 
     /// <summary>True when the world point lies inside the shape (edges count as inside).</summary>
     public virtual bool OverlapPoint(Vector2 worldPoint)

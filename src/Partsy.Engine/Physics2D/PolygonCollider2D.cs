@@ -23,6 +23,7 @@ public sealed class PolygonCollider2D : Collider2D
             {
                 throw new ArgumentOutOfRangeException(nameof(value));
             }
+            WorldChanges.Bump();
             while (_paths.Count > value)
             {
                 _paths.RemoveAt(_paths.Count - 1);
@@ -76,6 +77,7 @@ public sealed class PolygonCollider2D : Collider2D
         }
         _paths[index] = points.ToArray();
         _pathBounds[index] = PolygonMath.BoundsOf(points);
+        WorldChanges.Bump();
     }
 
     public void SetPath(int index, Vector2[] points) => SetPath(index, (ReadOnlySpan<Vector2>)points);

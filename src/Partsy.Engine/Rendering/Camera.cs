@@ -9,7 +9,13 @@ namespace Partsy.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set => WorldChanges.Set(ref _orthographicSize, value);
+    }
+
+    private float _orthographicSize = 5f;
 
     public Maths.Color Background { get; set; } = new(0.53f, 0.81f, 0.98f);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Maths;
 using Partsy.Engine.Scene;
@@ -161,13 +162,15 @@ public static class Renderer
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             // The overlay's behaviours are found on the same walk, in the same hierarchy order.
-            if (UI.Overlay.Takes(comps[i], out var gui))
+            if (c.IsOverlayGui && UI.Overlay.Takes(c, out var gui))
             {
                 OverlayGuis.Add(gui);
             }
-            if (comps[i] is IRenderable r && IsDrawable(comps[i]))
+            if (c.IsRenderable && IsDrawable(c))
             {
+                var r = Unsafe.As<IRenderable>(c);
                 if (r.ScreenSpace)
                 {
                     _screen.Add(r, false);

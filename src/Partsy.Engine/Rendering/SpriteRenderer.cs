@@ -37,10 +37,17 @@ public sealed class SpriteRenderer : Component, IRenderable
         {
             _sortingLayerName = value;
             _layerVersion = -1;
+            WorldChanges.Bump();
         }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => WorldChanges.Set(ref _sortingOrder, value);
+    }
+
+    private int _sortingOrder;
 
     public bool ScreenSpace => false;
 

@@ -5,6 +5,18 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
+    /// <summary>
+    /// What the renderer's walk over every object asks of each component, worked out once for its type rather than
+    /// by two interface checks per component per frame (a copy of a component keeps them: they follow its type).
+    /// </summary>
+    internal readonly bool IsRenderable, IsOverlayGui;
+
+    protected Component()
+    {
+        IsRenderable = this is Rendering.IRenderable;
+        IsOverlayGui = this is UI.IOverlayGui;
+    }
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
 
     public Transform Transform => GameObject.Transform;

@@ -50,6 +50,10 @@ public class Transform : Component
         get => _localPosition;
         set
         {
+            if (_localPosition != value)
+            {
+                WorldChanges.Bump();
+            }
             _localPosition = value;
             Version++;
             ForgetWorld();
@@ -62,6 +66,10 @@ public class Transform : Component
         get => _localRotation;
         set
         {
+            if (_localRotation != value)
+            {
+                WorldChanges.Bump();
+            }
             _localRotation = value;
             (_cos, _sin) = CosSin(value);
             (_backCos, _backSin) = CosSin(-value);
@@ -75,6 +83,10 @@ public class Transform : Component
         get => _localScale;
         set
         {
+            if (_localScale != value)
+            {
+                WorldChanges.Bump();
+            }
             _localScale = value;
             Version++;
             ForgetWorld();
@@ -225,6 +237,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        WorldChanges.Bump();
         ForgetWorld();
         if (worldPositionStays)
         {
@@ -238,6 +251,7 @@ public class Transform : Component
         }
         AfterParentChange(worldPositionStays);
         Version++;
+        WorldChanges.Bump();
         World.Current.OnParentChanged(GameObject, wasRoot, wasActive);
     }
 
@@ -255,6 +269,7 @@ public class Transform : Component
         index = Math.Clamp(index, 0, _parent._children.Count);
         _parent._children.Insert(index, this);
         Version++;
+        WorldChanges.Bump();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -320,11 +335,16 @@ public class Transform : Component
             c._parent = this;
         }
         Version++;
+        WorldChanges.Bump();
         _keptBelow = true;
         ForgetWorld();
     }
 
-    internal void MarkChanged() => Version++;
+    internal void MarkChanged()
+    {
+        Version++;
+        WorldChanges.Bump();
+    }
 
     /// <summary>Called just before the parent changes; layout transforms remember what they keep.</summary>
     internal virtual void BeforeParentChange()
@@ -351,6 +371,7 @@ public class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        WorldChanges.Bump();
         ForgetWorld();
     }
 }

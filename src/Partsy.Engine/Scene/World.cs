@@ -66,6 +66,7 @@ public sealed class World
 
     internal void Register(GameObject go)
     {
+        WorldChanges.Bump();
         if (_authoringDepth > 0)
         {
             return;
@@ -76,6 +77,7 @@ public sealed class World
 
     internal void RegisterTree(GameObject go)
     {
+        WorldChanges.Bump();
         go.Registered = true;
         if (go.Transform.Parent is null)
         {
@@ -96,6 +98,7 @@ public sealed class World
 
     internal void OnComponentAdded(GameObject go, Component c)
     {
+        WorldChanges.Bump();
         if (!go.Registered || c is not Behaviour b)
         {
             return;
@@ -220,6 +223,7 @@ public sealed class World
 
     internal void OnActiveChanged(GameObject go, bool wasActive)
     {
+        WorldChanges.Bump();
         if (!go.Registered)
         {
             return;
@@ -241,6 +245,7 @@ public sealed class World
 
     internal void OnParentChanged(GameObject go, bool wasRoot, bool wasActive)
     {
+        WorldChanges.Bump();
         if (!go.Registered)
         {
             return;
@@ -301,6 +306,7 @@ public sealed class World
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
+        WorldChanges.Bump();
         if (!b.GameObject.Registered)
         {
             return;
@@ -525,6 +531,7 @@ public sealed class World
 
     internal void DestroyNow(EngineObject obj)
     {
+        WorldChanges.Bump();
         if (obj.IsDestroyed)
         {
             return;
@@ -608,6 +615,7 @@ public sealed class World
     /// </summary>
     internal bool UnloadSome(Func<bool> stop)
     {
+        WorldChanges.Bump();
         while (_roots.Count > 0)
         {
             if (stop())

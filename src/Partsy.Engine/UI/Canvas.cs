@@ -15,19 +15,54 @@ public sealed class Canvas : Behaviour, IRenderable
     private static readonly List<Canvas> EnabledCanvases = new();
     private static World? _world;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    // The change count and screen size the layout was last made for.
+    private bool _layoutKept;
+    private int _layoutChanges;
+    private int _layoutWidth, _layoutHeight;
+
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set => WorldChanges.Set(ref _renderMode, value);
+    }
+
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera of a camera-space canvas; the main camera when null.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get => _worldCamera;
+        set => WorldChanges.Set(ref _worldCamera, value);
+    }
+
+    private Camera? _worldCamera;
 
     /// <summary>How far in front of its camera a camera-space canvas lies (its depth is the camera's plus this).</summary>
-    public float PlaneDistance { get; set; } = 10f;
+    public float PlaneDistance
+    {
+        get => _planeDistance;
+        set => WorldChanges.Set(ref _planeDistance, value);
+    }
+
+    private float _planeDistance = 10f;
 
     /// <summary>Order among canvases; higher is drawn later, over lower ones.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => WorldChanges.Set(ref _sortingOrder, value);
+    }
+
+    private int _sortingOrder;
 
     /// <summary>Sorting layer position of a camera-space canvas among world renderables.</summary>
-    public int SortingLayer { get; set; }
+    public int SortingLayer
+    {
+        get => _sortingLayer;
+        set => WorldChanges.Set(ref _sortingLayer, value);
+    }
+
+    private int _sortingLayer;
 
     public bool ScreenSpace => RenderMode == RenderMode.ScreenSpaceOverlay || CameraOf(this) is null;
 
@@ -86,6 +121,12 @@ public sealed class Canvas : Behaviour, IRenderable
         UpdateLayout();
     }
 
+    internal override void ResetAfterShallowCopy()
+    {
+        base.ResetAfterShallowCopy();
+        _layoutKept = false;
+    }
+
     protected override void OnEnable()
     {
         var list = Live();
@@ -102,15 +143,32 @@ public sealed class Canvas : Behaviour, IRenderable
         }
     }
 
-    /// <summary>Sizes and places the canvas for the current screen and scale; it does so by itself every frame.</summary>
+    /// <summary>
+    /// Sizes and places the canvas for the current screen and scale; it does so by itself every frame, and is kept
+    /// as it is while the screen's size stays and nothing it depends on changed (<see cref="WorldChanges"/>).
+    /// </summary>
     public void UpdateLayout()
     {
-        if (IsDestroyed || !IsRootCanvas)
+        if (IsDestroyed)
         {
             return;
         }
         int w = Graphics.Backend.ScreenWidth, h = Graphics.Backend.ScreenHeight;
-        if (w <= 0 || h <= 0)
+        if (_layoutKept && _layoutChanges == WorldChanges.Count && _layoutWidth == w && _layoutHeight == h)
+        {
+            return;
+        }
+        LayOut(w, h);
+        // Read after the layout: its own moves of the canvas are part of what it is kept for.
+        _layoutChanges = WorldChanges.Count;
+        _layoutWidth = w;
+        _layoutHeight = h;
+        _layoutKept = true;
+    }
+
+    private void LayOut(int w, int h)
+    {
+        if (!IsRootCanvas || w <= 0 || h <= 0)
         {
             return;
         }

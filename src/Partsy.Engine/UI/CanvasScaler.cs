@@ -92,6 +92,7 @@ public sealed class CanvasScaler : Scene.Behaviour
 
     private void Relayout()
     {
+        Scene.WorldChanges.Bump();
         if (IsAttached && !IsDestroyed)
         {
             GetComponent<Canvas>()?.UpdateLayout();

@@ -13,7 +13,13 @@ public abstract class Graphic : Behaviour
     public Color Color { get; set; } = Color.White;
 
     /// <summary>When true the graphic takes pointer events over its rectangle.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => WorldChanges.Set(ref _raycastTarget, value);
+    }
+
+    private bool _raycastTarget = true;
 
     /// <summary>Multiplied into the colour by a control's colour transition.</summary>
     internal Color Tint = Color.White;

@@ -27,6 +27,11 @@ public sealed class RectTransform : Transform
     // Anchored position kept across a change of shape or parent.
     private Vector2 _kept;
 
+    // The size worked out last, valid while the world's change count stays at _sizeChanges.
+    private Vector2 _size;
+    private int _sizeChanges;
+    private bool _sizeKept;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
@@ -139,7 +144,22 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Width and height in local units.</summary>
-    public Vector2 Size => ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+    public Vector2 Size
+    {
+        get
+        {
+            // The size hangs on the sizes up the chain: it is kept while nothing changed anywhere, so the draws and
+            // hit tests of a still canvas do not walk up to its root for every element.
+            int changes = WorldChanges.Count;
+            if (!_sizeKept || _sizeChanges != changes)
+            {
+                _size = ParentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+                _sizeChanges = changes;
+                _sizeKept = true;
+            }
+            return _size;
+        }
+    }
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
@@ -271,6 +291,8 @@ public sealed class RectTransform : Transform
 
     private void EndShapeChange()
     {
+        // The shape changed: sizes kept below and here are stale before the children are placed again.
+        WorldChanges.Bump();
         PlaceAt(_kept);
         RestoreChildren(this);
         MarkChanged();
@@ -323,6 +345,12 @@ public sealed class RectTransform : Transform
         base.CopyFrom(other);
         var l = LocalPosition;
         PlaceAt(new Vector2(l.X, l.Y));
+    }
+
+    internal override void ResetAfterShallowCopy()
+    {
+        base.ResetAfterShallowCopy();
+        _sizeKept = false;
     }
 
     internal override void BeforeParentChange()

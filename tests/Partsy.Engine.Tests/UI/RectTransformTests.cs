@@ -169,4 +169,41 @@ public class RectTransformTests
     private static Rect Round(Rect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+
+    public static TheoryData<string, float> SizeChanges => new()
+    {
+        // what changes, the grandchild's width after it (it stretches over a child that stretches over the root)
+        { "root size", 400 },
+        { "child margins", 780 },
+        { "child anchors", 400 },
+        { "child moved to a narrow parent", 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SizeChanges))]
+    public void A_stretched_element_s_size_follows_every_change_up_its_chain_at_once(string change, float width)
+    {
+        var root = Root();
+        var child = Child(root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var grandchild = Child(child, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        Assert.Equal(800, grandchild.Size.X);
+        switch (change)
+        {
+            case "root size":
+                root.SizeDelta = new Vector2(400, 600);
+                break;
+            case "child margins":
+                child.OffsetMax = new Vector2(-20, 0);
+                break;
+            case "child anchors":
+                child.AnchorMax = new Vector2(0.5f, 1);
+                break;
+            case "child moved to a narrow parent":
+                var narrow = Child(root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), Vector2.Zero);
+                child.SetParent(narrow, worldPositionStays: false);
+                break;
+        }
+        Assert.Equal(width, grandchild.Size.X, 3);
+        Assert.Equal(width, grandchild.Rect.Width, 3);
+    }
 }
