@@ -186,6 +186,16 @@ public static partial class Resources
         return ReadCachedText(rel, file);
     }
 
+    /// <summary>
+    /// Reads and parses <c>path.json</c> on the thread pool (null when it is missing or unreadable as JSON, logged), for
+    /// a reader later on the main thread; it touches no cache, so it may start before the first frame.
+    /// </summary>
+    public static Task<T?> ReadJsonAhead<T>(string path) where T : class
+    {
+        var file = Assets.FullPath(path + ".json");
+        return Task.Run(() => File.Exists(file) ? Json.Parse<T>(File.ReadAllText(file), path) : null);
+    }
+
     /// <summary>A plain record from a JSON resource through <see cref="Json"/>.</summary>
     public static T? LoadJson<T>(string path) where T : class
     {

@@ -75,8 +75,7 @@ public static class AdsController
         {
             return;
         }
-        var file = Assets.FullPath(PathResourcesConfigAds + ".json");
-        _configAhead = Task.Run(() => File.Exists(file) ? Json.Parse<ConfigAds>(File.ReadAllText(file), PathResourcesConfigAds) : null);
+        _configAhead = Resources.ReadJsonAhead<ConfigAds>(PathResourcesConfigAds);
     }
 
     [RuntimeInitialize(InitializeTime.BeforeSceneLoad)]

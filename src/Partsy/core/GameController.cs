@@ -70,8 +70,7 @@ public sealed class GameController
         {
             return;
         }
-        var file = Assets.FullPath(pathToData + ".json");
-        _readAhead = Task.Run(() => File.Exists(file) ? Json.Parse<Data>(File.ReadAllText(file), pathToData) : null);
+        _readAhead = Resources.ReadJsonAhead<Data>(pathToData);
     }
 
     [RuntimeInitialize(InitializeTime.AfterSceneLoad)]

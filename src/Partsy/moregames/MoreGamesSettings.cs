@@ -49,8 +49,7 @@ public sealed class MoreGamesSettings
         {
             return;
         }
-        var file = Assets.FullPath(ResourcePath + ".json");
-        _ahead = Task.Run(() => File.Exists(file) ? Json.Parse<MoreGamesSettings>(File.ReadAllText(file), ResourcePath) : null);
+        _ahead = Resources.ReadJsonAhead<MoreGamesSettings>(ResourcePath);
     }
 
     /// <summary>The asset, read once; the defaults (logged) when it is missing or unreadable.</summary>

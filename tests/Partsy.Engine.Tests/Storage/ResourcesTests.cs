@@ -46,6 +46,19 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public async Task A_record_read_ahead_is_the_one_read_in_place_and_a_missing_or_bad_one_is_null()
+    {
+        _assets.Write("Mail.json", "{ \"address\": \"help@example.com\", \"build\": 12, }");
+        _assets.Write("Bad.json", "{ not json");
+
+        var mail = await Resources.ReadJsonAhead<Mail>("Mail");
+        Assert.Equal(("help@example.com", 12), (mail!.Address, mail.Build));
+        Assert.Null(await Resources.ReadJsonAhead<Mail>("Missing"));
+        Assert.Null(await Resources.ReadJsonAhead<Mail>("Bad"));
+        Assert.Contains(_log.Texts(LogLevel.Error), t => t.Contains("Bad"));
+    }
+
+    [Fact]
     public void Missing_or_bad_resources_give_null_and_one_error_line_each()
     {
         _assets.Write("Bad.json", "{ not json");
