@@ -25,8 +25,15 @@ public sealed class BenchRecorder(string path)
     private double _firstSceneReadyMs = -1;
     private readonly Dictionary<int, (FrameRecording Frame, double Ms)> _bands = new();
 
-    /// <summary>Frames at the start that neither count in the percentiles (of a long run) nor give the kept draws.</summary>
+    /// <summary>
+    /// Frames after the first scene is shown that neither count in the percentiles (of a long run) nor give the kept
+    /// draws; the frames before it (the start's cover, the first scene built behind it) do neither either: the start
+    /// has figures of its own.
+    /// </summary>
     public const int WarmupFrames = 30;
+
+    /// <summary>The last frame of the warm-up: <see cref="WarmupFrames"/> after the first scene was shown.</summary>
+    private long _warmupEnd = WarmupFrames;
 
     /// <summary>Relative width of a band of frame cost.</summary>
     private const double BandWidth = 1.02;
@@ -53,6 +60,7 @@ public sealed class BenchRecorder(string path)
         if (_firstSceneReadyMs < 0)
         {
             _firstSceneReadyMs = StartupClock.Now;
+            _warmupEnd = Math.Max(WarmupFrames, _samples.Frames + WarmupFrames);
         }
     }
 
@@ -94,7 +102,7 @@ public sealed class BenchRecorder(string path)
         }
         _samples.Add(ms, allocBytes, drawCalls, parts);
         // The first frame of each band of cost is kept: copying a frame's draws happens only for a new band.
-        if (_samples.Frames > WarmupFrames && !_bands.ContainsKey(Band(ms)))
+        if (_samples.Frames > _warmupEnd && !_bands.ContainsKey(Band(ms)))
         {
             var frame = new FrameRecording();
             frame.CaptureFromGraphics();
@@ -145,7 +153,7 @@ public sealed class BenchRecorder(string path)
     public void Write(IReadOnlyDictionary<string, double> gameCounters)
     {
         // Skip the first frames (JIT warm-up) from the percentiles when the run is long enough.
-        long firstFrame = _samples.Frames > 120 ? WarmupFrames : 0;
+        long firstFrame = _samples.Frames > _warmupEnd + 90 ? _warmupEnd : 0;
         var (ms, alloc, draws) = _samples.Sorted(firstFrame);
         var root = new JsonObject
         {

@@ -85,6 +85,29 @@ public sealed class BenchRecorderTests : IDisposable
     }
 
     [Fact]
+    public void Frames_of_the_start_cover_count_neither_in_the_percentiles_nor_in_the_kept_draws()
+    {
+        Graphics.Backend = new NullRenderBackend();
+        var path = Path.Combine(_dir, "start.json");
+        var bench = new BenchRecorder(path);
+        for (int i = 0; i < 60; i++)
+        {
+            bench.Frame(10, 0, 2);
+        }
+        bench.MarkFirstSceneReady();
+        for (int i = 0; i < 300; i++)
+        {
+            bench.Frame(1, 0, 40);
+        }
+        bench.Write(new Dictionary<string, double>());
+
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal(1, root["frame_ms"]!["p99"]!.GetValue<double>());
+        Assert.Equal(40, root["draw_calls_per_frame"]!["p50"]!.GetValue<double>());
+        Assert.Equal(1, root["draws_file"]!["frame_ms"]!.GetValue<double>());
+    }
+
+    [Fact]
     public void Code_warm_up_compiles_the_engine_without_failing_and_four_threads_compile_what_one_does()
     {
         int alone = CodeWarmup.Prepare([typeof(BenchRecorder).Assembly]);
