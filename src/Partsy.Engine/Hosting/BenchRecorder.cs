@@ -24,6 +24,9 @@ public sealed class BenchRecorder(string path)
     private int _firstSceneFrames;
     private double _firstSceneReadyMs = -1;
     private readonly Dictionary<int, (FrameRecording Frame, double Ms)> _bands = new();
+    private readonly Dictionary<int, int> _drawCounts = new();
+    private int _commonDraws = -1;
+    private int _commonDrawsFrames;
 
     /// <summary>
     /// Frames after the first scene is shown that neither count in the percentiles (of a long run) nor give the kept
@@ -101,12 +104,27 @@ public sealed class BenchRecorder(string path)
             parts[i] = (float)FrameParts.Ms((FramePart)i);
         }
         _samples.Add(ms, allocBytes, drawCalls, parts);
-        // The first frame of each band of cost is kept: copying a frame's draws happens only for a new band.
-        if (_samples.Frames > _warmupEnd && !_bands.ContainsKey(Band(ms)))
+        if (_samples.Frames <= _warmupEnd)
         {
-            var frame = new FrameRecording();
+            return;
+        }
+        // The most common number of recorded draws so far: a kept frame of the usual shape is the one to replay.
+        int shape = Graphics.RecordedCount + Graphics.RecordedTextCount;
+        int seen = _drawCounts.TryGetValue(shape, out int n) ? n + 1 : 1;
+        _drawCounts[shape] = seen;
+        if (seen > _commonDrawsFrames)
+        {
+            (_commonDraws, _commonDrawsFrames) = (shape, seen);
+        }
+        // The first frame of each band of cost is kept, and replaced by a frame of the usual shape if it was not one:
+        // copying a frame's draws happens only then.
+        int band = Band(ms);
+        bool known = _bands.TryGetValue(band, out var kept);
+        if (!known || (shape == _commonDraws && kept.Frame.DrawCount + kept.Frame.TextCount != shape))
+        {
+            var frame = known ? kept.Frame : new FrameRecording();
             frame.CaptureFromGraphics();
-            _bands[Band(ms)] = (frame, ms);
+            _bands[band] = (frame, ms);
         }
     }
 

@@ -85,6 +85,32 @@ public sealed class BenchRecorderTests : IDisposable
     }
 
     [Fact]
+    public void The_median_cost_frame_kept_has_the_usual_number_of_draws()
+    {
+        Graphics.Backend = new NullRenderBackend();
+        Graphics.Recording = true;
+        var path = Path.Combine(_dir, "shape.json");
+        var bench = new BenchRecorder(path);
+        var texture = Graphics.CreateTexture(2, 2, new byte[16], "t");
+        // Every frame costs the same; the first ones after the warm-up draw 2 quads, the rest of the run 5.
+        for (int i = 0; i < 400; i++)
+        {
+            Graphics.BeginFrame(Maths.Color.Black);
+            for (int d = 0; d < (i < 60 ? 2 : 5); d++)
+            {
+                Graphics.Submit(new DrawCommand { TextureId = texture.Id, DstW = 10, DstH = 10, SrcW = 2, SrcH = 2, A = 255 });
+            }
+            bench.Frame(1, 0, Graphics.DrawCalls);
+        }
+        bench.Write(new Dictionary<string, double>());
+
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal(5, root["draws_file"]!["draws"]!.GetValue<int>());
+        Assert.Equal(5, DrawsFile.Read(path + ".draws.json").Draws.Count);
+        Graphics.Reset();
+    }
+
+    [Fact]
     public void Frames_of_the_start_cover_count_neither_in_the_percentiles_nor_in_the_kept_draws()
     {
         Graphics.Backend = new NullRenderBackend();
