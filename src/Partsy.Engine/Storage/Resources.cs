@@ -187,13 +187,24 @@ public static partial class Resources
     }
 
     /// <summary>
-    /// Reads and parses <c>path.json</c> on the thread pool (null when it is missing or unreadable as JSON, logged), for
-    /// a reader later on the main thread; it touches no cache, so it may start before the first frame.
+    /// Reads and parses <c>path.json</c> on the thread pool, for a reader later on the main thread; it touches no
+    /// cache, so it may start before the first frame. Null when the file is missing or cannot be read (the reader then
+    /// reads it in place, which reports why) or is no such record (logged).
     /// </summary>
     public static Task<T?> ReadJsonAhead<T>(string path) where T : class
     {
         var file = Assets.FullPath(path + ".json");
-        return Task.Run(() => File.Exists(file) ? Json.Parse<T>(File.ReadAllText(file), path) : null);
+        return Task.Run(() =>
+        {
+            try
+            {
+                return File.Exists(file) ? Json.Parse<T>(File.ReadAllText(file), path) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        });
     }
 
     /// <summary>A plain record from a JSON resource through <see cref="Json"/>.</summary>

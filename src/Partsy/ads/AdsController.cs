@@ -83,16 +83,7 @@ public static class AdsController
     {
         var ahead = _configAhead;
         _configAhead = null;
-        ConfigAds? read = null;
-        try
-        {
-            read = ahead?.GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("ads: the configuration read ahead failed (" + e.Message + "); reading it again");
-        }
-        _config = read ?? Resources.LoadJson<ConfigAds>(PathResourcesConfigAds) ?? new ConfigAds();
+        _config = ahead?.GetAwaiter().GetResult() ?? Resources.LoadJson<ConfigAds>(PathResourcesConfigAds) ?? new ConfigAds();
         _config.interstitialPrefab ??= SceneBuilders.InterstitialBannerTemplate.Build;
         _network = NetworkFactory(_config);
         _config.korvoAds.Network = SecondNetworkFactory();

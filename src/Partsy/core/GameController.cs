@@ -82,16 +82,8 @@ public sealed class GameController
         }
         var ahead = _readAhead;
         _readAhead = null;
-        Data? data = null;
-        try
-        {
-            data = ahead?.GetAwaiter().GetResult();
-        }
-        catch (IOException)
-        {
-            // Read again below, where a failure is reported.
-        }
-        data ??= Resources.LoadJson<Data>(pathToData);
+        // A read ahead that failed is read again here, where a failure is reported.
+        var data = ahead?.GetAwaiter().GetResult() ?? Resources.LoadJson<Data>(pathToData);
         if (data is null)
         {
             Debug.LogError("the data asset 'Data' could not be loaded; starting with no packs");

@@ -60,14 +60,7 @@ public sealed class MoreGamesSettings
             if (_current is null && _ahead is { } ahead)
             {
                 _ahead = null;
-                try
-                {
-                    _current = ahead.GetAwaiter().GetResult();
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Debug.LogWarning($"more Games: reading '{ResourcePath}' ahead failed ({e.Message}); reading it again");
-                }
+                _current = ahead.GetAwaiter().GetResult();
             }
             if (_current is null)
             {
