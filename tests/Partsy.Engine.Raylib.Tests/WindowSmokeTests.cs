@@ -57,7 +57,8 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_baseline_replays_a_benchmarked_frame_and_writes_frame_times()
     {
         var bench = Path.Combine(_dir, "bench.json");
-        var options = new HostOptions { Frames = 60, BenchFile = bench, DataDir = Path.Combine(_dir, "data"), Seed = 1 };
+        // Enough frames for the scene to be shown behind the start's cover and for the bench's warm-up after it.
+        var options = new HostOptions { Frames = 240, BenchFile = bench, DataDir = Path.Combine(_dir, "data"), Seed = 1 };
         Assert.Equal(0, new DesktopHost(new SpriteGame(), options).Run());
         var draws = DrawsFile.Read(bench + ".draws.json");
         Assert.Equal(2, draws.Draws.Count);
