@@ -1,20 +1,45 @@
+using System.Diagnostics;
 using Partsy.Engine.Net;
 
 namespace Partsy.Engine.Raylib;
 
 /// <summary>
 /// The pictures whose pixels still go to the device, oldest first: a frame makes at most one texture's storage (on a
-/// software device that is the dearest part: fresh memory) and then sends bands of rows within its byte budget. It
-/// only keeps the books — which texture has storage, which rows went up; the backend does the work. A finished or
-/// dropped picture's image is disposed, so its pooled buffer goes back at once.
+/// software device that is the dearest part: fresh memory) and then sends bands of rows within its time budget. It
+/// only keeps the books — which texture has storage, which rows went up, what the device's storage and rows cost of
+/// late; the backend does the work. A finished or dropped picture's image is disposed, so its pooled buffer goes back
+/// at once.
 /// </summary>
-internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUploads.SendRows send)
+internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUploads.SendRows send, Func<long>? clock = null)
 {
     /// <summary>Makes the device storage of the texture in <paramref name="slot"/>; false when the device refuses it.</summary>
     public delegate bool MakeStorage(int slot, DecodedImage image);
 
     /// <summary>Sends rows [first, first + count) of the picture to the texture in <paramref name="slot"/>.</summary>
     public delegate void SendRows(int slot, DecodedImage image, int first, int count);
+
+    /// <summary>
+    /// The largest band sent between two looks at the clock: a band the measured rate misjudged overruns the budget
+    /// by a fraction of a millisecond at most.
+    /// </summary>
+    public const long MaxBandBytes = 1 << 20;
+
+    /// <summary>The band a pump sends even when its budget is spent, so the pictures always move on.</summary>
+    public const long MinBandBytes = 256 << 10;
+
+    /// <summary>Rows per millisecond assumed before any was measured: storage already made takes 5 MB/ms or more.</summary>
+    public const double FirstBytesPerMs = 2 << 20;
+
+    /// <summary>Milliseconds one storage is assumed to take before one was measured.</summary>
+    public const double FirstStorageMs = 0.5;
+
+    private readonly Func<long> _clock = clock ?? Stopwatch.GetTimestamp;
+
+    /// <summary>Bytes of rows per millisecond, as the last bands went.</summary>
+    public double BytesPerMs { get; private set; } = FirstBytesPerMs;
+
+    /// <summary>Milliseconds the last storage took to make.</summary>
+    public double StorageMs { get; private set; } = FirstStorageMs;
 
     private sealed class Job(int slot, DecodedImage image)
     {
@@ -59,33 +84,54 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
 
     /// <summary>
     /// Makes one texture's storage if the oldest picture has none yet, then sends bands of rows, oldest picture
-    /// first, until about <paramref name="byteBudget"/> bytes went up (one row at least); each picture that ended
-    /// (complete, or refused by the device) is reported to <paramref name="ended"/>. Returns the bytes sent.
+    /// first, while the next piece (a storage, a band) still fits in <paramref name="budgetMs"/> milliseconds as the
+    /// last ones went; the first piece goes whatever the budget. Each picture that ended (complete, or refused by the
+    /// device) is reported to <paramref name="ended"/>. Returns the bytes sent.
     /// </summary>
-    public long Pump(long byteBudget, Action<int> ended)
+    public long Pump(double budgetMs, Action<int> ended)
     {
+        long started = _clock();
         long spent = 0;
-        bool made = false;
-        while (_jobs.Count > 0 && spent < byteBudget)
+        bool made = false, first = true;
+        while (_jobs.Count > 0)
         {
             var job = _jobs[0];
+            double left = budgetMs - Ms(started, _clock());
             if (!job.HasStorage)
             {
-                if (made)
+                if (made || (!first && left < StorageMs))
                 {
                     break;
                 }
                 made = true;
-                if (!Make(job))
+                first = false;
+                long t = _clock();
+                bool ok = Make(job);
+                StorageMs = Ms(t, _clock());
+                if (!ok)
                 {
                     _jobs.RemoveAt(0);
                     job.Image.Dispose();
                     ended(job.Slot);
-                    continue;
                 }
+                continue;
             }
-            int rows = (int)Math.Clamp((byteBudget - spent) / job.RowBytes, 1, job.Image.Height - job.NextRow);
-            spent += Send(job, rows);
+            long fits = (long)(Math.Max(0, left) * BytesPerMs);
+            if (!first && fits < job.RowBytes)
+            {
+                break;
+            }
+            long bytes = Math.Clamp(fits, first ? MinBandBytes : job.RowBytes, MaxBandBytes);
+            int rows = (int)Math.Clamp(bytes / job.RowBytes, 1, job.Image.Height - job.NextRow);
+            first = false;
+            long sentAt = _clock();
+            long sent = Send(job, rows);
+            double ms = Ms(sentAt, _clock());
+            if (ms > 0)
+            {
+                BytesPerMs = sent / ms;
+            }
+            spent += sent;
             if (job.NextRow >= job.Image.Height)
             {
                 _jobs.RemoveAt(0);
@@ -95,6 +141,8 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
         }
         return spent;
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>
     /// Makes the storage and sends every row left of one picture now (it is about to be drawn); false when it was

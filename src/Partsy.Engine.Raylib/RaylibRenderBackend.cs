@@ -59,12 +59,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public const int BandedMinBytes = 512 * 1024;
 
     /// <summary>
-    /// Bytes of picture rows uploaded per frame while pictures go up in bands: under a millisecond even under
-    /// software GL, where rows into storage already made go at 5 MB/ms or more.
-    /// </summary>
-    public const long TextureBytesPerFrame = 4 << 20;
-
-    /// <summary>
     /// Device storage of released large pictures kept for the next one of the same size: enough for the menus'
     /// backgrounds and a full-screen ad in both languages.
     /// </summary>
@@ -242,10 +236,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             long started = Stopwatch.GetTimestamp();
             PumpFonts(FontBytesPerFrame);
-            // A font going up has the frame's upload time to itself.
+            // A font going up has the frame's upload time to itself; pictures take what the frame leaves them (a
+            // scene change's share of it, less what the frame already spent).
             if (_uploading.Count == 0 && _bands.Count > 0)
             {
-                _bands.Pump(TextureBytesPerFrame, _uploaded);
+                _bands.Pump(Graphics.UploadBudgetMs - Stopwatch.GetElapsedTime(started).TotalMilliseconds, _uploaded);
             }
             Graphics.NoteUploadTime(Stopwatch.GetTimestamp() - started);
         }

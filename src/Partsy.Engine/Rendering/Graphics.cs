@@ -62,9 +62,29 @@ public static class Graphics
     public static bool InTarget => _targetDepth > 0;
 
     private static long _uploadTicks;
+    private static long _frameUploadTicks;
 
     /// <summary>Backends add the main-thread time they spend putting pixels on the device (the bench's upload figure).</summary>
-    public static void NoteUploadTime(long stopwatchTicks) => _uploadTicks += stopwatchTicks;
+    public static void NoteUploadTime(long stopwatchTicks)
+    {
+        _uploadTicks += stopwatchTicks;
+        _frameUploadTicks += stopwatchTicks;
+    }
+
+    /// <summary>The upload time noted since the frame under way began (<see cref="NewFrame"/>), in milliseconds.</summary>
+    public static double FrameUploadMs => _frameUploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>A frame begins: its upload time starts from nothing.</summary>
+    public static void NewFrame() => _frameUploadTicks = 0;
+
+    /// <summary>
+    /// Main-thread milliseconds the backend may spend, from the start of the frame's drawing, on pictures that go to
+    /// the device over frames; set for each frame before it is drawn (a scene change gives its share of the frame).
+    /// </summary>
+    public static double UploadBudgetMs { get; set; } = IdleUploadBudgetMs;
+
+    /// <summary>What pictures going up may take of a frame when no scene change is under way.</summary>
+    public const double IdleUploadBudgetMs = 1;
 
     /// <summary>The upload time noted since the last call, in milliseconds.</summary>
     public static double TakeUploadMs()

@@ -45,6 +45,7 @@ public static class Renderer
         Gather(world.PersistentRoots);
         FrameParts.End(FramePart.Gather);
 
+        Graphics.UploadBudgetMs = Scenes.UploadBudgetMs();
         // Under an opaque cover the screen is cleared in the cover's colour: the window's first frame shows it without a draw.
         Graphics.BeginFrame(Scenes.CoverOpaque ? Scenes.CoverColor : hasCamera ? camera!.Background : ClearColor);
         LastWorldCount = 0;

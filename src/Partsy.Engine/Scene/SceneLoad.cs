@@ -37,6 +37,8 @@ internal sealed class SceneLoad
     private readonly Func<bool> _overBudget;
     private IEnumerator? _steps;
     private double _budgetMs;
+    private bool _freePiece;
+    private double _lastPieceMs;
     private int _asks;
     private double _lastAskMs;
     private double _fadeOutLeft;
@@ -66,16 +68,21 @@ internal sealed class SceneLoad
     public string Name { get; private set; }
 
     /// <summary>
-    /// Asked between two pieces of the change. The first ask of a frame is always "go on", so every frame moves the
-    /// change on by one piece at least; after that the next piece goes only if the frame's share still holds it,
-    /// taking the piece just done as the measure of the next (the pieces of one phase are alike).
+    /// Asked between two pieces of the change. The first ask of a frame is "go on" when the frame has a free piece,
+    /// so every frame moves the change on by one piece at least; otherwise, and after that, the next piece goes only
+    /// if the frame's share still holds it, taking the piece just done (at a frame's first ask, the last one done)
+    /// as the measure of the next (the pieces of one phase are alike).
     /// </summary>
     private bool OverBudget()
     {
         double now = _slice.Elapsed.TotalMilliseconds;
-        double piece = now - _lastAskMs;
+        bool first = _asks++ == 0;
+        if (!first)
+        {
+            _lastPieceMs = now - _lastAskMs;
+        }
         _lastAskMs = now;
-        return _asks++ > 0 && now + piece >= _budgetMs;
+        return (!first || !_freePiece) && now + _lastPieceMs >= _budgetMs;
     }
 
     public Phase Current { get; private set; } = Phase.FadeOut;
@@ -125,10 +132,15 @@ internal sealed class SceneLoad
     /// <summary>True while the new scene's starts and work may still add work.</summary>
     public bool TakesWork => Current is Phase.Start or Phase.Work;
 
-    /// <summary>Runs this frame's share of the change; called at the end of every frame while it lasts.</summary>
-    public void Step(double budgetMs, double realDelta)
+    /// <summary>
+    /// Runs this frame's share of the change; called at the end of every frame while it lasts. With
+    /// <paramref name="freePiece"/> the first piece goes whatever the budget; without it (something else, such as
+    /// the uploads, moves the change on in every frame) a frame whose share is spent runs none, only the fades' clocks.
+    /// </summary>
+    public void Step(double budgetMs, double realDelta, bool freePiece = true)
     {
-        _budgetMs = Math.Max(0.01, budgetMs);
+        _freePiece = freePiece;
+        _budgetMs = freePiece ? Math.Max(0.01, budgetMs) : budgetMs;
         Seconds += realDelta;
         _asks = 0;
         _lastAskMs = 0;
@@ -212,9 +224,9 @@ internal sealed class SceneLoad
         ReadAhead();
         _fadeOutLeft = Math.Max(0, _fadeOutLeft - realDelta);
         // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in. Each kind
-        // takes one result before it asks, so the frame's free first ask is spent here, not on a second result.
-        _overBudget();
-        bool adopted = BackgroundWork.AdoptReady(_overBudget);
+        // takes one result before it asks, so the frame's free first ask is spent here, not on a second result; a
+        // frame with no piece to spare takes up none.
+        bool adopted = !_overBudget() && BackgroundWork.AdoptReady(_overBudget);
         bool busy = BackgroundWork.Busy;
         if (busy)
         {

@@ -163,7 +163,9 @@ public static class Scenes
             }
             _load = new SceneLoad(name);
         }
-        _load.Step(BudgetOfThisFrame(), Time.UnscaledDeltaTime);
+        // While pictures still go up, the uploads move the change on in every frame: its steps need no piece of their
+        // own in a frame whose share the uploads (or the frame's own work) already took.
+        _load.Step(BudgetOfThisFrame(), Time.UnscaledDeltaTime, freePiece: Rendering.Graphics.Backend.PendingUploadBytes == 0);
         if (_load.Current == SceneLoad.Phase.Done)
         {
             var done = _load;
@@ -176,19 +178,33 @@ public static class Scenes
     /// <summary>
     /// What the change may spend in this frame: about one more typical frame while the old or new scene shows through
     /// the cover, more once the cover hides all, and never more than what the frame's own work so far leaves of
-    /// <see cref="CoveredFrameBudgetMs"/>; the run's first scene takes more.
+    /// <see cref="CoveredFrameBudgetMs"/>; the run's first scene takes more. The frame's uploads are the change's
+    /// too: what they took comes off its share.
     /// </summary>
     private static double BudgetOfThisFrame()
     {
+        double uploads = Rendering.Graphics.FrameUploadMs;
         // Behind the start's cover nothing plays yet: the first scene goes up as fast as the frames allow.
         if (StartCover)
         {
-            return Math.Max(FrameBudgetMs, StartCoverFrameBudgetMs);
+            return Math.Max(FrameBudgetMs, StartCoverFrameBudgetMs) - uploads;
         }
         double budget = CoverOpaque ? Math.Max(FrameBudgetMs, CoveredFrameBudgetMs) : FrameBudgetMs;
         double spent = FrameStarted == 0 ? 0 : Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
-        return Math.Min(budget, CoveredFrameBudgetMs - spent);
+        return Math.Min(budget - uploads, CoveredFrameBudgetMs - spent);
     }
+
+    /// <summary>
+    /// Main-thread milliseconds this frame's pictures going up to the device may take from the start of its drawing:
+    /// during a change, what the change may still spend of the frame less <see cref="DrawReserveMs"/> for the frame's
+    /// drawing; otherwise <see cref="Rendering.Graphics.IdleUploadBudgetMs"/>. The change's own steps then get what
+    /// the uploads left.
+    /// </summary>
+    public static double UploadBudgetMs() =>
+        _load is null ? Rendering.Graphics.IdleUploadBudgetMs : BudgetOfThisFrame() - DrawReserveMs;
+
+    /// <summary>What a frame under a change's cover is expected to need after its uploads: the cover's draw and the flush.</summary>
+    public const double DrawReserveMs = 0.25;
 
     /// <summary>Replaces the scene at once (hosts use it for the first scene).</summary>
     public static void LoadNow(string name, Action? afterPreload = null)

@@ -28,6 +28,7 @@ public sealed class FrameLoop
     public void Tick(double realDelta)
     {
         Scenes.FrameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rendering.Graphics.NewFrame();
         var world = World.Current;
         if (realDelta < 0)
         {
