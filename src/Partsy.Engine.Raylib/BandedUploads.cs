@@ -19,13 +19,14 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
     public delegate void SendRows(int slot, DecodedImage image, int first, int count);
 
     /// <summary>
-    /// The largest band sent between two looks at the clock: a band the measured rate misjudged overruns the budget
-    /// by a fraction of a millisecond at most.
+    /// The largest band sent between two looks at the clock. Rows into storage made afresh go up to 30 times slower
+    /// than into storage used before (under software GL, 0.3 MB/ms against 8), so a band the last rate misjudged
+    /// overruns the budget by under a millisecond.
     /// </summary>
-    public const long MaxBandBytes = 1 << 20;
+    public const long MaxBandBytes = 256 << 10;
 
     /// <summary>The band a pump sends even when its budget is spent, so the pictures always move on.</summary>
-    public const long MinBandBytes = 256 << 10;
+    public const long MinBandBytes = 64 << 10;
 
     /// <summary>Rows per millisecond assumed before any was measured: storage already made takes 5 MB/ms or more.</summary>
     public const double FirstBytesPerMs = 2 << 20;

@@ -132,7 +132,8 @@ public sealed class BandedUploadsTests
         _bands.Add(2, drawn);
         _bands.Pump(0, _ended.Add);
         _bands.Pump(0, _ended.Add);
-        Assert.Equal(256, _sent.Where(s => s.Slot == 1).Sum(s => s.Count));
+        // A spent budget: the storage, then the least band.
+        Assert.Equal(BandedUploads.MinBandBytes / (256 * 4), _sent.Where(s => s.Slot == 1).Sum(s => s.Count));
 
         Assert.True(_bands.Finish(2));
         Assert.Equal(512, _sent.Where(s => s.Slot == 2).Sum(s => s.Count));
