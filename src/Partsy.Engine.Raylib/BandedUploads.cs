@@ -25,7 +25,10 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
     /// </summary>
     public const long MaxBandBytes = 256 << 10;
 
-    /// <summary>The band a pump sends even when its budget is spent, so the pictures always move on.</summary>
+    /// <summary>
+    /// A pump's first band, which measures the device's rate: it goes even when the budget is spent, so the pictures
+    /// always move on.
+    /// </summary>
     public const long MinBandBytes = 64 << 10;
 
     /// <summary>Rows per millisecond assumed before any was measured: storage already made takes 5 MB/ms or more.</summary>
@@ -93,7 +96,7 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
     {
         long started = _clock();
         long spent = 0;
-        bool made = false, first = true;
+        bool made = false, first = true, measured = false;
         while (_jobs.Count > 0)
         {
             var job = _jobs[0];
@@ -122,9 +125,13 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
             {
                 break;
             }
-            long bytes = Math.Clamp(fits, first ? MinBandBytes : job.RowBytes, MaxBandBytes);
+            // A pump's first band is small: the device's rate swings widely (fresh storage, a busy machine), so it is
+            // measured anew before the bands that fill the budget are sized by it.
+            long bytes = measured ? Math.Clamp(fits, job.RowBytes, MaxBandBytes)
+                : first ? MinBandBytes : Math.Clamp(fits, job.RowBytes, MinBandBytes);
             int rows = (int)Math.Clamp(bytes / job.RowBytes, 1, job.Image.Height - job.NextRow);
             first = false;
+            measured = true;
             long sentAt = _clock();
             long sent = Send(job, rows);
             double ms = Ms(sentAt, _clock());

@@ -177,6 +177,21 @@ public sealed class BandedUploadsTests
     }
 
     [Fact]
+    public void A_device_that_slowed_since_the_last_pump_is_measured_again_before_the_budget_is_filled()
+    {
+        _storageMs = 0;
+        _bands.Add(1, Picture(2048, 2048));
+        _bytesPerMs = 8 << 20;
+        _bands.Pump(1, _ended.Add);
+
+        // Fresh storage on a busy machine: rows go a hundred times slower than the last pump saw.
+        _bytesPerMs = 64 << 10;
+        double started = NowMs;
+        _bands.Pump(2.7, _ended.Add);
+        Assert.InRange(NowMs - started, 2.0, 2.7 + 1e-6);
+    }
+
+    [Fact]
     public void A_storage_that_was_dear_waits_for_a_pump_that_begins_with_it()
     {
         _storageMs = 2;
