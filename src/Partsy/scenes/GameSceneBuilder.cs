@@ -123,7 +123,9 @@ public static class GameSceneBuilder
     {
         const float star = 112f, step = 122f;
         var size = new Vector2(step * 5 + 24, star + 24);
-        var node = UiKit.Node("Prize", canvas, new Vector2(1, 1), size, new Vector2(-(CloseMargin + size.X / 2), -(CloseMargin + size.Y / 2)));
+        var node = UiKit.Node("Prize", canvas, new Vector2(1, 1), size, new Vector2(-CloseMargin, -CloseMargin), new Vector2(1, 1));
+        // Kept in its corner, smaller when a narrow screen has not the room for all five stars.
+        node.GameObject.AddComponent<FitInParent>().Fill = 0.88f;
         var panel = UiKit.Image(node, UiKit.Load("Sprites/UI/panel"), new Color(1, 1, 1, 0.85f), raycast: true);
         var empty = UiKit.Load("Sprites/Game/star-empty");
         var boxes = new Image[5];
