@@ -26,9 +26,12 @@ public static class CodeWarmup
     private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Methods compiled, by <paramref name="workers"/> threads taking the types in turn.</summary>
-    public static int Prepare(IEnumerable<Assembly> assemblies, int workers = 1)
+    public static int Prepare(IEnumerable<Assembly> assemblies, int workers = 1) => Prepare(assemblies.SelectMany(TypesOf), workers);
+
+    /// <summary>Methods of the given types compiled, by <paramref name="workers"/> threads taking them in turn.</summary>
+    internal static int Prepare(IEnumerable<Type> of, int workers = 1)
     {
-        var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
+        var types = of.Where(t => !t.ContainsGenericParameters).ToArray();
         int next = -1;
         int n = 0;
         var closedSets = new HashSet<Type>[Math.Max(1, workers)];
@@ -194,6 +197,12 @@ public static class CodeWarmup
         }
         try
         {
+            // A virtual method (an override, an interface's method, an iterator's MoveNext) has no entry point of its
+            // own until one is asked for, and without one PrepareMethod compiles nothing.
+            if (m.IsVirtual)
+            {
+                m.MethodHandle.GetFunctionPointer();
+            }
             RuntimeHelpers.PrepareMethod(m.MethodHandle);
             return 1;
         }

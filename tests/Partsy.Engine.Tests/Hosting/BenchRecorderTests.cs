@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime;
 using System.Text.Json.Nodes;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Rendering;
@@ -139,6 +141,45 @@ public sealed class BenchRecorderTests : IDisposable
         int alone = CodeWarmup.Prepare([typeof(BenchRecorder).Assembly]);
         Assert.True(alone > 500);
         Assert.Equal(alone, CodeWarmup.Prepare([typeof(BenchRecorder).Assembly], workers: 4));
+    }
+
+    private abstract class Shape
+    {
+        public abstract int Corners();
+    }
+
+    /// <summary>Never called but by the test below: its methods are compiled only if the warm-up compiled them.</summary>
+    private sealed class Square : Shape
+    {
+        public override int Corners() => 4;
+
+        public static IEnumerable<int> Sides()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                yield return i;
+            }
+        }
+    }
+
+    [Fact]
+    public void Code_warm_up_compiles_overrides_and_iterators_so_their_first_call_compiles_nothing()
+    {
+        CodeWarmup.Prepare([typeof(Square), .. typeof(Square).GetNestedTypes(BindingFlags.NonPublic)]);
+        Shape shape = new Square();
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int corners = shape.Corners();
+        int sides = 0;
+        foreach (int _ in Square.Sides())
+        {
+            sides++;
+        }
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(0, compiled);
+        Assert.Equal(4, corners);
+        Assert.Equal(4, sides);
     }
 
     private sealed class Busy : Partsy.Engine.Scene.Behaviour
