@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Partsy.Engine.Maths;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
@@ -14,58 +12,22 @@ namespace Partsy.Engine.Tests.Scene;
 /// </summary>
 public sealed class ChangeUploadShareTests : EngineFixture
 {
-    /// <summary>
-    /// A device with pictures going up: each frame's upload takes one band off the pending bytes and spends the time
-    /// the frame gives it, or <see cref="UploadMs"/> when set (a device slower than the budget).
-    /// </summary>
-    private sealed class PumpingBackend : IRenderBackend
-    {
-        private readonly NullRenderBackend _inner = new();
+    /// <summary>One band of pictures going up, taken off the pending bytes by each frame's upload.</summary>
+    private const long Band = 1000;
 
-        public long PendingUploadBytes { get; set; }
-        public const long Band = 1000;
-        public double? UploadMs { get; set; }
+    /// <summary>When set, what each frame's upload takes (a device slower than the budget); else the time it is given.</summary>
+    private double? _uploadMs;
 
-        /// <summary>The budget each frame's upload was given and the frame it ran in.</summary>
-        public List<(long Frame, double BudgetMs)> Pumps { get; } = new();
+    /// <summary>The budget each frame's upload was given and the frame it ran in.</summary>
+    private readonly List<(long Frame, double BudgetMs)> _pumps = new();
 
-        public void BeginFrame(Color clear)
-        {
-            if (PendingUploadBytes <= 0)
-            {
-                return;
-            }
-            double budget = Graphics.UploadBudgetMs;
-            Pumps.Add((Time.FrameCount, budget));
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            // The least band goes whatever the budget, as on the real device.
-            Spin(Math.Max(UploadMs ?? budget, 0.05));
-            Graphics.NoteUploadTime(System.Diagnostics.Stopwatch.GetTimestamp() - started);
-            PendingUploadBytes = Math.Max(0, PendingUploadBytes - Band);
-        }
-
-        public int ScreenWidth => _inner.ScreenWidth;
-        public int ScreenHeight => _inner.ScreenHeight;
-        public Texture CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, string name) => _inner.CreateTexture(w, h, rgba, name);
-        public void ReleaseTexture(Texture texture) => _inner.ReleaseTexture(texture);
-        public FontHandle? LoadFont(string path, int baseSize) => _inner.LoadFont(path, baseSize);
-        public void Draw(in DrawCommand cmd) => _inner.Draw(cmd);
-        public void DrawText(FontHandle? font, ReadOnlySpan<byte> utf8, float x, float y, float size, Color color) => _inner.DrawText(font, utf8, x, y, size, color);
-        public Vector2 MeasureText(FontHandle? font, string text, float size) => _inner.MeasureText(font, text, size);
-        public RenderTexture CreateRenderTexture(int w, int h) => _inner.CreateRenderTexture(w, h);
-        public void BeginTarget(RenderTexture target, Color clear) => _inner.BeginTarget(target, clear);
-        public void EndTarget() => _inner.EndTarget();
-        public byte[] ReadPixels(RenderTexture target) => _inner.ReadPixels(target);
-        public void EndFrame() => _inner.EndFrame();
-        public bool Screenshot(string path) => false;
-    }
-
-    private readonly PumpingBackend _backend = new();
+    private readonly UI.RecordingBackend _backend = new();
     private readonly IRenderBackend _before = Graphics.Backend;
     private readonly List<(int Step, long Frame)> _ran = new();
 
     public ChangeUploadShareTests()
     {
+        _backend.FrameBegun = Pump;
         Graphics.Backend = _backend;
         BackgroundWork.Reset();
         Scenes.SpreadLoads = true;
@@ -83,6 +45,21 @@ public sealed class ChangeUploadShareTests : EngineFixture
         Graphics.UploadBudgetMs = Graphics.IdleUploadBudgetMs;
         BackgroundWork.Reset();
         base.Dispose();
+    }
+
+    /// <summary>The device's upload as a frame begins: it spends the time it is given (the least band whatever the budget).</summary>
+    private void Pump()
+    {
+        if (_backend.PendingUploadBytes <= 0)
+        {
+            return;
+        }
+        double budget = Graphics.UploadBudgetMs;
+        _pumps.Add((Time.FrameCount, budget));
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Spin(Math.Max(_uploadMs ?? budget, 0.05));
+        Graphics.NoteUploadTime(System.Diagnostics.Stopwatch.GetTimestamp() - started);
+        _backend.PendingUploadBytes = Math.Max(0, _backend.PendingUploadBytes - Band);
     }
 
     private static void Spin(double ms)
@@ -116,14 +93,14 @@ public sealed class ChangeUploadShareTests : EngineFixture
     [Fact]
     public void Uploads_that_fill_the_frames_share_hold_the_changes_steps_until_they_are_done()
     {
-        _backend.PendingUploadBytes = 20 * PumpingBackend.Band;
+        _backend.PendingUploadBytes = 20 * Band;
         // The device takes the whole share and more in every frame: only the uploads move the change on.
-        _backend.UploadMs = 3.5;
+        _uploadMs = 3.5;
         Scenes.Load("B");
         TickUntilLoaded();
 
-        Assert.Equal(20, _backend.Pumps.Count);
-        long lastPump = _backend.Pumps[^1].Frame;
+        Assert.Equal(20, _pumps.Count);
+        long lastPump = _pumps[^1].Frame;
         Assert.Equal(Enumerable.Range(0, 8), _ran.Select(r => r.Step));
         Assert.All(_ran, r => Assert.True(r.Frame > lastPump, $"step {r.Step} ran in frame {r.Frame}, with the uploads"));
     }
@@ -132,10 +109,10 @@ public sealed class ChangeUploadShareTests : EngineFixture
     public void Under_the_cover_the_uploads_get_the_change_share_less_what_the_frame_spent_and_the_steps_what_they_left()
     {
         // Outside a change the uploads get a fixed share.
-        _backend.PendingUploadBytes = 7 * PumpingBackend.Band;
+        _backend.PendingUploadBytes = 7 * Band;
         Tick();
-        Assert.Equal([Graphics.IdleUploadBudgetMs], _backend.Pumps.Select(p => p.BudgetMs));
-        _backend.Pumps.Clear();
+        Assert.Equal([Graphics.IdleUploadBudgetMs], _pumps.Select(p => p.BudgetMs));
+        _pumps.Clear();
 
         // Every frame spends a millisecond before it draws.
         Loop.Input = () => Spin(1);
@@ -145,8 +122,8 @@ public sealed class ChangeUploadShareTests : EngineFixture
         // Behind the opaque cover the uploads had at most 3 − 1 − the draw's reserve; no step ran beside them, as
         // the uploads took what was left but the reserve, less than a step's half millisecond.
         double most = Scenes.CoveredFrameBudgetMs - 1 - Scenes.DrawReserveMs;
-        Assert.All(_backend.Pumps, p => Assert.True(p.BudgetMs <= most + 1e-9, $"the uploads got {p.BudgetMs:F2} ms"));
-        var pumpFrames = _backend.Pumps.Select(p => p.Frame).ToHashSet();
+        Assert.All(_pumps, p => Assert.True(p.BudgetMs <= most + 1e-9, $"the uploads got {p.BudgetMs:F2} ms"));
+        var pumpFrames = _pumps.Select(p => p.Frame).ToHashSet();
         Assert.Equal(8, _ran.Count);
         Assert.DoesNotContain(_ran, r => pumpFrames.Contains(r.Frame) && r.Step > 0);
     }

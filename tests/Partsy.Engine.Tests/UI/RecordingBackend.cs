@@ -27,7 +27,14 @@ internal sealed class RecordingBackend(int width = 1280, int height = 720) : IRe
     public Texture CreateTexture(int w, int h, ReadOnlySpan<byte> rgba, string name) => _inner.CreateTexture(w, h, rgba, name);
     public void ReleaseTexture(Texture texture) => _inner.ReleaseTexture(texture);
     public FontHandle? LoadFont(string path, int baseSize) => _inner.LoadFont(path, baseSize);
-    public void BeginFrame(Color clear) => Texts.Clear();
+    /// <summary>Runs as each frame begins on the device (a test's stand-in for the backend's own work there).</summary>
+    public Action? FrameBegun { get; set; }
+
+    public void BeginFrame(Color clear)
+    {
+        Texts.Clear();
+        FrameBegun?.Invoke();
+    }
     public void Draw(in DrawCommand cmd) => _inner.Draw(cmd);
 
     public void DrawText(FontHandle? font, ReadOnlySpan<byte> utf8, float x, float y, float size, Color color)
