@@ -102,7 +102,7 @@ public static class CodeWarmup
         Task.WaitAll(threads);
     }
 
-    private static Type[] TypesOf(Assembly asm)
+    internal static Type[] TypesOf(Assembly asm)
     {
         try
         {
@@ -214,19 +214,71 @@ public static class CodeWarmup
 
     private static int TryPrepare(MethodBase m)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
+        if (m.IsAbstract || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
             || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+        {
+            return 0;
+        }
+        RuntimeTypeHandle[]? shared = null;
+        if (m.ContainsGenericParameters && (m.DeclaringType?.ContainsGenericParameters != false || (shared = SharedInstantiation(m)) is null))
         {
             return 0;
         }
         try
         {
-            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            if (shared is not null)
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle, shared);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
             return 1;
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException or MissingMethodException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException or MissingMethodException or System.Security.VerificationException)
         {
             return 0;
         }
     }
+
+    /// <summary>
+    /// A generic method's arguments for its code shared by every class argument (the one the runtime compiles for
+    /// AddComponent&lt;T&gt; and the like): each argument's class constraint, else object; null when an argument
+    /// must be a struct (each struct gets code of its own).
+    /// </summary>
+    private static RuntimeTypeHandle[]? SharedInstantiation(MethodBase m)
+    {
+        var args = m.GetGenericArguments();
+        var handles = new RuntimeTypeHandle[args.Length];
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if ((a.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0)
+            {
+                return null;
+            }
+            var constraints = a.GetGenericParameterConstraints();
+            if (constraints.Any(c => c.IsInterface || c.ContainsGenericParameters))
+            {
+                return null;
+            }
+            var baseClass = constraints.FirstOrDefault(c => c.IsClass) ?? typeof(object);
+            bool needsNew = (a.GenericParameterAttributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0;
+            var use = baseClass.IsAbstract || (needsNew && baseClass.GetConstructor(Type.EmptyTypes) is null) ? ConcreteOf(baseClass) : baseClass;
+            if (use is null)
+            {
+                return null;
+            }
+            handles[i] = use.TypeHandle;
+        }
+        return handles;
+    }
+
+    private static readonly ConcurrentDictionary<Type, Type?> Concrete = new();
+
+    /// <summary>A class of <paramref name="baseClass"/>'s assembly made with new() that derives from it, if any.</summary>
+    private static Type? ConcreteOf(Type baseClass) => Concrete.GetOrAdd(baseClass, static b =>
+        TypesOf(b.Assembly).FirstOrDefault(t => !t.IsAbstract && !t.ContainsGenericParameters && t.IsAssignableTo(b)
+            && t.GetConstructor(Type.EmptyTypes) is not null));
 }

@@ -136,7 +136,10 @@ public abstract class EngineHost
             hooks.StartLeading(setUp);
         }
         // The code is compiled on the thread pool from here, while the window opens and the first scene is built.
-        CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly).Append(GetType().Assembly), StartRoots(setUp, found));
+        var code = Game.StartupAssemblies.Append(typeof(EngineHost).Assembly).Append(GetType().Assembly).ToArray();
+        CodeWarmup.Start(code, StartRoots(setUp, found));
+        // Which per-frame callbacks each behaviour type has is reflection the first object of the type would wait on.
+        Task.Run(() => BehaviourCallbacks.Prefill(code));
         StartupClock.Mark("before_window");
         IRenderBackend backend;
         try
@@ -190,14 +193,15 @@ public abstract class EngineHost
     }
 
     /// <summary>
-    /// Where the start's code begins, for the warm-up to compile first: the host and its frame, the game, the hooks,
-    /// the first scene's builder and preload (once the game is set up).
+    /// Where the start's code begins, for the warm-up to compile first, in the order the start needs it: the hooks
+    /// (the frames after the first run them), the first scene's preload and builder, the game, then the host and its
+    /// frame (the first frame needs these before the warm-up could have them ready, so it compiles most itself).
     /// </summary>
     private Task<MemberInfo[]> StartRoots(Task<string> setUp, Task<MethodInfo[]> hooks) =>
         Task.WhenAll(setUp, hooks).ContinueWith(_ => (MemberInfo[])
         [
+            .. hooks.Result, .. Scenes.MethodsOf(setUp.Result).Reverse(), Game.GetType(),
             GetType(), typeof(EngineHost), typeof(FrameLoop), typeof(Renderer), typeof(InputSystem), typeof(SceneLoad),
-            Game.GetType(), .. hooks.Result, .. Scenes.MethodsOf(setUp.Result),
         ], TaskContinuationOptions.OnlyOnRanToCompletion);
 
     /// <summary>The settings store, the texts in the player's language and the game's scenes; returns the first scene.</summary>
@@ -282,7 +286,8 @@ public abstract class EngineHost
         double uploadMs = Graphics.TakeUploadMs();
         _bench?.Gc.FrameEnd(uploadMs, firstSceneShown);
         FramesRun++;
-        double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + _carriedMs;
+        double carried = _carriedMs;
+        double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + carried;
         _carriedMs = 0;
         PaceSceneLoads(ms);
         if (_bench is not null)
@@ -292,7 +297,7 @@ public abstract class EngineHost
             if (!firstSceneShown)
             {
                 var (phase, stepMs) = Scenes.LastStep;
-                _bench.Start.Frame(ms, phase?.ToString() ?? "", stepMs, _hooks?.TakeMainThreadMs() ?? 0, uploadMs);
+                _bench.Start.Frame(ms, phase?.ToString() ?? "", stepMs, _hooks?.TakeMainThreadMs() ?? 0, uploadMs, carried);
             }
         }
         AfterFrame(FramesRun);

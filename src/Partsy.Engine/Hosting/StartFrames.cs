@@ -23,7 +23,7 @@ public sealed class StartFrames
     private bool _marked;
     private bool _done;
 
-    private sealed record Entry(double Ms, string Phase, double HooksMs, double StepsMs, double UploadMs, double JitMs, long JitMethods, double GcMs, double[] Parts);
+    private sealed record Entry(double Ms, string Phase, double HooksMs, double StepsMs, double UploadMs, double BeforeMs, double JitMs, long JitMethods, double GcMs, double[] Parts);
 
     /// <summary>True once the first scene is shown: nothing more is recorded.</summary>
     public bool Done => _done;
@@ -49,9 +49,9 @@ public sealed class StartFrames
 
     /// <summary>
     /// Records a frame of the start: its whole time, the scene change's phase and steps, the start-up hooks the main
-    /// thread ran in it, its uploads.
+    /// thread ran in it, its uploads, and the work done for it before it began (counted in its time).
     /// </summary>
-    public void Frame(double ms, string phase, double stepsMs, double hooksMs, double uploadMs)
+    public void Frame(double ms, string phase, double stepsMs, double hooksMs, double uploadMs, double beforeMs = 0)
     {
         if (_done)
         {
@@ -66,7 +66,7 @@ public sealed class StartFrames
         double jit = (JitInfo.GetCompilationTime(currentThread: true) - _jitMark).TotalMilliseconds;
         long methods = JitInfo.GetCompiledMethodCount(currentThread: true) - _jitMethodsMark;
         double gc = (GC.GetTotalPauseDuration() - _pauseMark).TotalMilliseconds;
-        _frames.Add(new Entry(ms, phase, hooksMs, stepsMs, uploadMs, jit, methods, gc, parts));
+        _frames.Add(new Entry(ms, phase, hooksMs, stepsMs, uploadMs, beforeMs, jit, methods, gc, parts));
         _marked = false;
     }
 
@@ -127,6 +127,7 @@ public sealed class StartFrames
             ["hooks"] = Math.Round(f.HooksMs, 2),
             ["steps"] = Math.Round(f.StepsMs, 2),
             ["uploads"] = Math.Round(f.UploadMs, 2),
+            ["before_frame"] = Math.Round(f.BeforeMs, 2),
             ["jit"] = Math.Round(f.JitMs, 2),
             ["jit_methods"] = f.JitMethods,
             ["gc"] = Math.Round(f.GcMs, 2),
@@ -135,15 +136,17 @@ public sealed class StartFrames
     }
 
     /// <summary>
-    /// The largest of the start-up hooks, the scene's other steps, the uploads, the compiler and the frame's own
-    /// drawing (the compiler's time lies within the others).
+    /// The largest of the start-up hooks, the scene's other steps, the uploads, the work before the frame, the
+    /// compiler and the frame's own drawing (the compiler's time lies within the others).
     /// </summary>
-    public static string Dominant(double hooks, double steps, double uploads, double jit, double draw)
+    private static string Dominant(Entry f)
     {
-        (string Name, double Ms)[] all = [("hooks", hooks), ("steps", steps - hooks - uploads), ("uploads", uploads), ("jit", jit), ("draw", draw)];
+        double draw = f.Parts[(int)FramePart.Begin] + f.Parts[(int)FramePart.Draw] + f.Parts[(int)FramePart.Flush];
+        (string Name, double Ms)[] all =
+        [
+            ("hooks", f.HooksMs), ("steps", f.StepsMs - f.HooksMs - f.UploadMs), ("uploads", f.UploadMs),
+            ("before_frame", f.BeforeMs), ("jit", f.JitMs), ("draw", draw),
+        ];
         return all.MaxBy(a => a.Ms).Name;
     }
-
-    private static string Dominant(Entry f) =>
-        Dominant(f.HooksMs, f.StepsMs, f.UploadMs, f.JitMs, f.Parts[(int)FramePart.Begin] + f.Parts[(int)FramePart.Draw] + f.Parts[(int)FramePart.Flush]);
 }
