@@ -64,7 +64,10 @@ public static class Scenes
 
     public const double DefaultCoveredFrameBudgetMs = 3;
 
-    /// <summary>The main-thread time a frame may give the run's first scene behind the start's cover.</summary>
+    /// <summary>
+    /// The main-thread time of a whole frame (its drawing included) that the run's first scene may fill behind the
+    /// start's cover.
+    /// </summary>
     public const double StartCoverFrameBudgetMs = 12;
 
     /// <summary>The phase of the change the last frame's share began in, and its milliseconds (for the bench's start).</summary>
@@ -191,13 +194,14 @@ public static class Scenes
     /// </summary>
     private static double BudgetOfThisFrame()
     {
-        // Behind the start's cover nothing plays yet: the first scene goes up as fast as the frames allow.
+        double spent = FrameStarted == 0 ? 0 : Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
+        // Behind the start's cover nothing plays yet: the first scene goes up as fast as the frames allow, each frame
+        // whole within its share, so the progress bar keeps moving on a display's refresh.
         if (StartCover)
         {
-            return Math.Max(FrameBudgetMs, StartCoverFrameBudgetMs);
+            return Math.Max(FrameBudgetMs, StartCoverFrameBudgetMs - spent);
         }
         double budget = CoverOpaque ? Math.Max(FrameBudgetMs, CoveredFrameBudgetMs) : FrameBudgetMs;
-        double spent = FrameStarted == 0 ? 0 : Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
         return Math.Min(budget, CoveredFrameBudgetMs - spent);
     }
 
