@@ -138,8 +138,13 @@ public abstract class EngineHost
         // The code is compiled on the thread pool from here, while the window opens and the first scene is built.
         var code = Game.StartupAssemblies.Append(typeof(EngineHost).Assembly).Append(GetType().Assembly).ToArray();
         CodeWarmup.Start(code, StartRoots(setUp, found));
-        // Which per-frame callbacks each behaviour type has is reflection the first object of the type would wait on.
-        Task.Run(() => BehaviourCallbacks.Prefill(code));
+        // Which per-frame callbacks each behaviour type has is reflection the first object of the type would wait on;
+        // the network check's first call reads the system's interfaces through code run for the first time.
+        Task.Run(() =>
+        {
+            BehaviourCallbacks.Prefill(code);
+            SystemInfo.AnyInterfaceUp();
+        });
         StartupClock.Mark("before_window");
         IRenderBackend backend;
         try
