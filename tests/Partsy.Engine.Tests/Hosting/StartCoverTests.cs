@@ -221,6 +221,8 @@ public sealed class StartCoverTests : IDisposable
         }
         finally
         {
+            hold.Set();
+            _holdPool = null;
             host.Stop();
         }
     }
