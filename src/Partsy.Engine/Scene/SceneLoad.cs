@@ -45,6 +45,7 @@ internal sealed class SceneLoad
     private int _preloadStart;
     private string? _preloaded;
     private Func<Func<bool>, bool>? _before;
+    private int _fadeOutFrames;
     private Func<Func<bool>, bool>? _awake;
 
     /// <summary>
@@ -221,8 +222,9 @@ internal sealed class SceneLoad
         _fadeOutLeft = Math.Max(0, _fadeOutLeft - realDelta);
         // Work that must end before the new scene's objects exist (the start-up hooks) goes first, a piece a frame
         // at least. It asks before each piece it runs here, so a frame it asked in ran one, and takes up no reads;
-        // while it waits on the thread pool, reads are taken up.
-        if (_before is not null)
+        // while it waits on the thread pool, reads are taken up. It starts a frame late: the start's first frame
+        // with draws already carries the driver's first draw and the start of the scene's reads.
+        if (_before is not null && _fadeOutFrames++ > 0)
         {
             int asks = _asks;
             if (_before(_overBudget))
