@@ -52,7 +52,7 @@ public class Transform : Component
         {
             if (_localPosition != value)
             {
-                WorldChanges.Bump();
+                WorldChanges.Moved(this);
             }
             _localPosition = value;
             Version++;
@@ -68,7 +68,7 @@ public class Transform : Component
         {
             if (_localRotation != value)
             {
-                WorldChanges.Bump();
+                WorldChanges.Moved(this);
             }
             _localRotation = value;
             (_cos, _sin) = CosSin(value);
@@ -85,7 +85,7 @@ public class Transform : Component
         {
             if (_localScale != value)
             {
-                WorldChanges.Bump();
+                WorldChanges.Moved(this);
             }
             _localScale = value;
             Version++;
@@ -343,7 +343,44 @@ public class Transform : Component
     internal void MarkChanged()
     {
         Version++;
-        WorldChanges.Bump();
+        WorldChanges.Moved(this);
+    }
+
+    // Whether this branch holds something the pointer can hit, worked out for the structure count in _hitStamp.
+    private int _hitStamp = -1;
+    private bool _holdsHit;
+
+    /// <summary>
+    /// True when this transform's object or one below it has a component the pointer's hit depends on (a raycast
+    /// target, a collider, a canvas or a camera), active or not. Worked out again only after a change of structure.
+    /// </summary>
+    internal bool HoldsHitTargets
+    {
+        get
+        {
+            int stamp = WorldChanges.Structure;
+            if (_hitStamp == stamp)
+            {
+                return _holdsHit;
+            }
+            if (!IsAttached)
+            {
+                return true;
+            }
+            bool holds = false;
+            var comps = GameObject.Components;
+            for (int i = 0; i < comps.Count && !holds; i++)
+            {
+                holds = comps[i].CatchesPointer;
+            }
+            for (int i = 0; i < _children.Count && !holds; i++)
+            {
+                holds = _children[i].HoldsHitTargets;
+            }
+            _holdsHit = holds;
+            _hitStamp = stamp;
+            return holds;
+        }
     }
 
     /// <summary>Called just before the parent changes; layout transforms remember what they keep.</summary>
@@ -362,6 +399,7 @@ public class Transform : Component
         _parent = null;
         _kept = Kept.None;
         _keptBelow = false;
+        _hitStamp = -1;
         var fresh = new List<Transform>();
         typeof(Transform).GetField(nameof(_children), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, fresh);

@@ -28,6 +28,9 @@ public sealed class Canvas : Behaviour, IRenderable
 
     private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
 
+    // Its moves and its layout move every raycast target drawn on it, and its depth orders it among canvases.
+    internal override bool CatchesPointer => true;
+
     /// <summary>The camera of a camera-space canvas; the main camera when null.</summary>
     public Camera? WorldCamera
     {
@@ -262,6 +265,11 @@ public sealed class Canvas : Behaviour, IRenderable
 
     private static void RaycastTree(Transform t, in UiAffine parent, Vector2 screen, ref Graphic? hit)
     {
+        // A branch with no raycast target below it cannot be hit: its objects are not visited at all.
+        if (!t.HoldsHitTargets)
+        {
+            return;
+        }
         var go = t.GameObject;
         if (!go.ActiveSelf)
         {
