@@ -50,6 +50,11 @@ public class Transform : Component
         get => _localPosition;
         set
         {
+            // The same value again (a behaviour setting it every frame) changes nothing: the kept world values stand.
+            if (SameBits(_localPosition, value))
+            {
+                return;
+            }
             if (_localPosition != value)
             {
                 WorldChanges.Moved(this);
@@ -66,6 +71,10 @@ public class Transform : Component
         get => _localRotation;
         set
         {
+            if (BitConverter.SingleToInt32Bits(_localRotation) == BitConverter.SingleToInt32Bits(value))
+            {
+                return;
+            }
             if (_localRotation != value)
             {
                 WorldChanges.Moved(this);
@@ -83,6 +92,11 @@ public class Transform : Component
         get => _localScale;
         set
         {
+            // The same value again (a behaviour setting it every frame) changes nothing: the kept world values stand.
+            if (SameBits(_localScale, value))
+            {
+                return;
+            }
             if (_localScale != value)
             {
                 WorldChanges.Moved(this);
@@ -202,6 +216,12 @@ public class Transform : Component
         var p = InverseTransformPoint(new Vector3(world, Position.Z));
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>True when two vectors are the same to the bit (so -0 and 0 differ, and a NaN equals itself).</summary>
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 Rotate(Vector3 v, float c, float s) => new(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
 
