@@ -155,6 +155,8 @@ public sealed class StartCoverTests : IDisposable
         var path = _dir["bench.json"];
         var host = new Host(Options(path) with { Frames = 40 }, behindCover);
         host.Run();
+        // The bench's recording of draws ends with its host: it is process-wide, and later runs must not inherit it.
+        Assert.False(Graphics.Recording);
 
         var root = JsonNode.Parse(File.ReadAllText(path))!;
         double startup = root["startup_ms"]!.GetValue<double>(), ready = root["first_scene_ready_ms"]!.GetValue<double>();
