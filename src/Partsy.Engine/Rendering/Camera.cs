@@ -9,13 +9,34 @@ namespace Partsy.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>
+    /// The world units shown above and below the camera: the half-height set, or more when the screen is too narrow
+    /// to show <see cref="MinHalfWidth"/> to each side with it (a tall window sees the whole width it needs).
+    /// </summary>
     public float OrthographicSize
     {
-        get => _orthographicSize;
+        get
+        {
+            if (_minHalfWidth <= 0)
+            {
+                return _orthographicSize;
+            }
+            float aspect = Aspect;
+            return aspect > 0 && _minHalfWidth / aspect > _orthographicSize ? _minHalfWidth / aspect : _orthographicSize;
+        }
         set => WorldChanges.Set(ref _orthographicSize, value);
     }
 
     private float _orthographicSize = 5f;
+
+    /// <summary>World units the camera shows at least to each side, whatever the screen's shape; 0 for none.</summary>
+    public float MinHalfWidth
+    {
+        get => _minHalfWidth;
+        set => WorldChanges.Set(ref _minHalfWidth, value);
+    }
+
+    private float _minHalfWidth;
 
     // Its moves move the world's hit test and the canvases it shows.
     internal override bool CatchesPointer => true;

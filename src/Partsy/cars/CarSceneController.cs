@@ -120,6 +120,21 @@ public sealed class CarSceneController : Behaviour
         return f > 0 ? f : 1f;
     }
 
+    /// <summary>A car on the shelf at half its full size.</summary>
+    public const float ShelfScale = 0.5f;
+
+    /// <summary>Share of a column's width a car may take before it is shrunk further.</summary>
+    public const float ColumnFill = 0.92f;
+
+    /// <summary>
+    /// 1, or less for a car too wide for its column at shelf size (a tall window's page is narrow): a car never
+    /// reaches into its neighbour's column or off the screen.
+    /// </summary>
+    public static float ColumnFit(float carWidth, float columnWidth)
+        => carWidth <= 0 || columnWidth <= 0 ? 1f : MathF.Min(1f, columnWidth * ColumnFill / (carWidth * ShelfScale));
+
+    private float ColumnFit(float carWidth) => ColumnFit(carWidth, _marginX);
+
     /// <summary>Car k in its button, at its place in its row.</summary>
     private void BuildCar(int k)
     {
@@ -130,7 +145,8 @@ public sealed class CarSceneController : Behaviour
         btn.Rect.AnchorMin = new Vector2(0, 0.5f);
         btn.Rect.AnchorMax = new Vector2(0, 0.5f);
         btn.Ini(car);
-        btn.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        float scale = ShelfScale * ColumnFit(btn.Rect.SizeDelta.X);
+        btn.Transform.LocalScale = new Vector3(scale, scale, 1);
         int column = k / 2 - row + k % 2;
         btn.Transform.LocalPosition = new Vector3(_marginX * 0.5f + _marginX * column, 0, car.Transform.LocalPosition.Z);
         btn.Interactable = _interactable;

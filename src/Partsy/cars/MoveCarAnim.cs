@@ -52,6 +52,15 @@ public sealed class MoveCarAnim : Behaviour
         ShowAnim(showCar);
     }
 
+    /// <summary>Share of the screen's width a presented car may take.</summary>
+    public const float ShownFill = 0.9f;
+
+    private float _shownScale = 1f;
+
+    /// <summary>A presented car's scale: its full size, or less when that is wider than the screen allows (a tall window).</summary>
+    public static float ShownScale(float carWidth, float canvasWidth)
+        => carWidth <= 0 || canvasWidth <= 0 ? 1f : MathF.Min(1f, canvasWidth * ShownFill / carWidth);
+
     public void ShowAnim(CarBtn showCar)
     {
         showCar.OverrideView(true);
@@ -59,9 +68,10 @@ public sealed class MoveCarAnim : Behaviour
         var t = showCar.Transform;
         _startScale = t.LocalScale.X;
         _startPos = t.Position;
-        // The full-size car's centre lands on the spot: step from the button's pivot to its centre, in world units.
         var rt = showCar.Rect;
-        var offset = (new Vector2(0.5f) - rt.Pivot) * rt.Size;
+        _shownScale = ShownScale(rt.Size.X, rt.RootCanvas?.RectTransform.Size.X ?? 0);
+        // The presented car's centre lands on the spot: step from the button's pivot to its centre, in world units.
+        var offset = (new Vector2(0.5f) - rt.Pivot) * rt.Size * _shownScale;
         var worldPerUnit = t.Parent?.LossyScale ?? Vector3.One;
         offset *= new Vector2(worldPerUnit.X, worldPerUnit.Y);
         var spot = _carPosition?.Position ?? Vector3.Zero;
@@ -73,7 +83,7 @@ public sealed class MoveCarAnim : Behaviour
 
     private IEnumerator Present()
     {
-        yield return MoveCar(_startPos, new Vector3(_stopPos, 0), 0, alphaTint, _startScale, 1, sec);
+        yield return MoveCar(_startPos, new Vector3(_stopPos, 0), 0, alphaTint, _startScale, _shownScale, sec);
         PlayWheels();
         AudioController.PlaySound(_beep, 1);
         _showBtn?.SetActive(true);
@@ -100,7 +110,7 @@ public sealed class MoveCarAnim : Behaviour
     private IEnumerator Return()
     {
         var from = _currCar?.Transform.Position ?? _startPos;
-        yield return MoveCar(from, _startPos, alphaTint, 0, 1, _startScale, sec);
+        yield return MoveCar(from, _startPos, alphaTint, 0, _shownScale, _startScale, sec);
         _tint?.GameObject.SetActive(false);
         _currCar?.OverrideView(false);
         _currCar = null;

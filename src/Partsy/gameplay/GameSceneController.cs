@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Partsy.Ads;
 using Partsy.Animation;
 using Partsy.Audio;
@@ -119,8 +120,26 @@ public sealed class GameSceneController : Behaviour
         return false;
     }
 
-    /// <summary>The rectangles the scatter must leave free: the banner strip.</summary>
-    private Rect[] KeepFree() => _banner is null ? [] : [_banner.AdmobBannerWorldSize()];
+    /// <summary>
+    /// The rectangles the scatter must leave free: the banner strip, and the close button (in a tall window the band
+    /// above the picture reaches up beside it).
+    /// </summary>
+    private Rect[] KeepFree()
+    {
+        var free = new List<Rect>(2);
+        if (_banner is not null)
+        {
+            free.Add(_banner.AdmobBannerWorldSize());
+        }
+        if (_closeBtn is not null && _closeBtn.Transform is RectTransform rt && Camera.Main is { } cam)
+        {
+            var s = rt.ScreenRect;
+            var a = cam.ScreenToWorldPoint(new Vector2(s.XMin, s.YMax));
+            var b = cam.ScreenToWorldPoint(new Vector2(s.XMax, s.YMin));
+            free.Add(Rect.MinMax(a.X, a.Y, b.X, b.Y));
+        }
+        return free.ToArray();
+    }
 
     /// <summary>
     /// After the window has changed size (an edge dragged, full screen left) and held the new size a moment, the loose

@@ -118,7 +118,7 @@ public sealed class ShareWnd : CloseWindow
         var wnd = WindowKit.Root<ShareWnd>("ShareWnd", WindowKit.ShareOrder);
         var root = wnd.Transform;
         WindowKit.Dim(root, 0.55f);
-        var panel = WindowKit.Panel(root, PanelSize);
+        var panel = WindowKit.WindowPanel(root, PanelSize);
         WindowKit.Title(panel, "share".Localize(), new Vector2(0, 330), 80, WindowKit.Ink, 900, "ShareTitle");
 
         // The picture in a white frame on the left.

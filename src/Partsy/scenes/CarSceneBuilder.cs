@@ -126,10 +126,18 @@ public static class CarSceneBuilder
         UiKit.Image(shelf, UiKit.Load(Sprites + "shelf")).Type = ImageType.Tiled;
     }
 
+    /// <summary>The title, in the room between the back and play buttons, smaller when a narrow screen leaves little.</summary>
     private static void Title(Transform root)
     {
         var title = UiKit.Node("Title", root, new Vector2(0.5f, 1), new Vector2(700, 100), new Vector2(0, -60));
-        UiKit.Label(title, "garage".Localize(), 64, Color.White);
+        title.AnchorMin = new Vector2(0, 1);
+        title.AnchorMax = new Vector2(1, 1);
+        title.OffsetMin = new Vector2(190, -110);
+        title.OffsetMax = new Vector2(-260, -10);
+        var text = UiKit.Label(title, "garage".Localize(), 64, Color.White);
+        text.BestFit = true;
+        text.BestFitMinSize = 28;
+        text.BestFitMaxSize = 64;
     }
 
     /// <summary>With no car yet: a gift waits on the shelf, and a line below says how to win one (hidden at first).</summary>

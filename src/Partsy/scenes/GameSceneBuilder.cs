@@ -28,6 +28,12 @@ public static class GameSceneBuilder
 
     public const float CloseMargin = 36f;
 
+    /// <summary>
+    /// World units the assembly camera shows at least to each side: a 4:3 view of its 10 units of height, so that in
+    /// a window narrower than that (a tall one) the picture and room for its parts still fit across.
+    /// </summary>
+    public const float MinHalfWidth = 5f * 4f / 3f;
+
     /// <summary>World units below the top edge that the left scatter column leaves to the close button.</summary>
     public static float LeftTopClear => (CloseMargin + CloseSize) / UiKit.Reference.Y * 10f + 0.25f;
 
@@ -57,7 +63,7 @@ public static class GameSceneBuilder
     /// <summary>The scene, laid out in steps so that a change into it never stalls a frame.</summary>
     public static IEnumerable Build()
     {
-        UiKit.Camera(SkyTop);
+        UiKit.Camera(SkyTop).MinHalfWidth = MinHalfWidth;
         var sky = UiKit.Sprite("Sky", UiKit.Load("Sprites/Game/sky"), new Vector3(0, 0, 5), "Background", -10);
         sky.GameObject.AddComponent<CoverView>()._sprite = sky;
         yield return null;
@@ -117,7 +123,9 @@ public static class GameSceneBuilder
     {
         const float star = 112f, step = 122f;
         var size = new Vector2(step * 5 + 24, star + 24);
-        var node = UiKit.Node("Prize", canvas, new Vector2(1, 1), size, new Vector2(-(CloseMargin + size.X / 2), -(CloseMargin + size.Y / 2)));
+        var node = UiKit.Node("Prize", canvas, new Vector2(1, 1), size, new Vector2(-CloseMargin, -CloseMargin), new Vector2(1, 1));
+        // Kept in its corner, smaller when a narrow screen has not the room for all five stars.
+        node.GameObject.AddComponent<FitInParent>().Fill = 0.88f;
         var panel = UiKit.Image(node, UiKit.Load("Sprites/UI/panel"), new Color(1, 1, 1, 0.85f), raycast: true);
         var empty = UiKit.Load("Sprites/Game/star-empty");
         var boxes = new Image[5];

@@ -31,7 +31,7 @@ public static class SettingsLayout
         var wnd = WindowKit.Root<SettingsWnd>("SettingsWnd", WindowKit.SettingsOrder);
         var root = wnd.Transform;
         WindowKit.Dim(root, 0.5f);
-        var panel = WindowKit.Panel(root, PanelSize);
+        var panel = WindowKit.WindowPanel(root, PanelSize);
         WindowKit.Title(panel, "settings".Localize(), new Vector2(0, 340), 84, WindowKit.Ink, 900, "SettingsTitle");
 
         // The child's row.

@@ -57,6 +57,22 @@ public static class WindowKit
         return rt;
     }
 
+    /// <summary>
+    /// A window's own panel: as <see cref="Panel"/>, shrunk to fit a screen too narrow or short for it, its close
+    /// button on the corner included.
+    /// </summary>
+    public static RectTransform WindowPanel(Transform root, Vector2 size, Color? tint = null)
+    {
+        var rt = Panel(root, size, tint);
+        rt.GameObject.AddComponent<FitInParent>().Overhang = CloseOverhang * CloseSize;
+        return rt;
+    }
+
+    /// <summary>The close button's side, and the share of it that reaches out of the panel's corner.</summary>
+    public const float CloseSize = 150;
+
+    public const float CloseOverhang = 0.2f;
+
     /// <summary>A centred label with the big font.</summary>
     public static Text Title(Transform parent, string text, Vector2 offset, int size, Color color, float width = 1000, string name = "Title")
     {
@@ -92,10 +108,11 @@ public static class WindowKit
     }
 
     /// <summary>The red round close button at a panel's top-right corner.</summary>
-    public static Button CloseButton(RectTransform panel, float size = 150)
+    public static Button CloseButton(RectTransform panel, float size = CloseSize)
     {
         var half = panel.SizeDelta / 2;
-        var rt = UiKit.Node("Close", panel, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(half.X - size * 0.3f, half.Y - size * 0.3f));
+        var inset = size * (0.5f - CloseOverhang);
+        var rt = UiKit.Node("Close", panel, new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2(half.X - inset, half.Y - inset));
         return UiKit.Button(rt, UiKit.Load("Sprites/Game/close"), null);
     }
 

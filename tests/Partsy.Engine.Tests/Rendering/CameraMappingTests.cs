@@ -44,6 +44,28 @@ public sealed class CameraMappingTests : IDisposable
         Assert.True(Vector2.Distance(cam.WorldToScreenPoint(w), view.WorldToScreen(new Vector2(w.X, w.Y))) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 5f)]
+    [InlineData(1024, 768, 5f)]
+    [InlineData(720, 1280, 6f / (720f / 1280f))]
+    [InlineData(600, 600, 6f)]
+    public void A_least_half_width_makes_a_narrow_screen_show_more_height_and_leaves_a_wide_one_alone(int width, int height, float halfHeight)
+    {
+        _f = new RenderFixture(width, height);
+        var cam = _f.AddCamera(5f);
+        cam.MinHalfWidth = 6f;
+
+        Assert.Equal(halfHeight, cam.OrthographicSize, 3);
+        Assert.True(cam.HalfWidth >= 6f - 1e-3f, $"{width}x{height} shows {cam.HalfWidth} to each side");
+        // The screen's edges still map to the view's edges.
+        Assert.Equal(-cam.HalfWidth, cam.ScreenToWorldPoint(Vector2.Zero).X, 3);
+        Assert.Equal(halfHeight, cam.ScreenToWorldPoint(Vector2.Zero).Y, 3);
+
+        // The window turned wide again: back to the half-height set.
+        _f.Backend.ScreenWidth = 2 * height;
+        Assert.Equal(5f, cam.OrthographicSize, 3);
+    }
+
     [Fact]
     public void When_the_main_camera_goes_the_next_enabled_one_draws_the_world()
     {

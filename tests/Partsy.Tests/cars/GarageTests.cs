@@ -149,6 +149,36 @@ public class GarageTests : CarScenesFixture
     }
 
     [Fact]
+    public void On_a_tall_screen_the_cars_fit_their_columns_and_a_tapped_one_fits_the_screen()
+    {
+        Engine.Rendering.Graphics.Backend = new Engine.Rendering.NullRenderBackend(720, 1280);
+        var c = Garage(4);
+        var move = Find<MoveCarAnim>();
+        var rects = c._cars.Select(b => b!.Rect.ScreenRect).ToArray();
+        for (int k = 0; k < 4; k++)
+        {
+            var r = rects[k];
+            Assert.True(r.XMin >= 0 && r.XMax <= 720, $"car {k} spans {r}");
+            Assert.True(c._cars[k]!.Transform.LocalScale.X < 0.5f, $"car {k} kept its wide-screen size");
+        }
+        // Side by side in a row, apart.
+        Assert.True(rects[0].XMax <= rects[1].XMin, $"{rects[0]} reaches into {rects[1]}");
+        Assert.True(rects[2].XMax <= rects[3].XMin, $"{rects[2]} reaches into {rects[3]}");
+
+        var btn = c._cars[0]!;
+        float shelf = btn.Transform.LocalScale.X;
+        Tap(AutoplayContext.ScreenOf(btn.Rect));
+        Run(move.sec + 0.1f);
+        var shown = btn.Rect.ScreenRect;
+        Assert.True(shown.XMin >= 0 && shown.XMax <= 720, $"the presented car spans {shown}");
+        Assert.True(Vector2.Distance(shown.Center, AutoplayContext.ScreenOf(move._carPosition!)) < 1f);
+
+        Tap(new Vector2(360, 200));
+        Run(move.sec + 0.1f);
+        Assert.Equal(shelf, btn.Transform.LocalScale.X, 4);
+    }
+
+    [Fact]
     public void Car_taps_do_nothing_while_the_pages_are_dragged_or_gliding()
     {
         var c = Garage(9);

@@ -7,10 +7,13 @@ using Partsy.Gameplay;
 
 namespace Partsy.Tests.Gameplay;
 
-/// <summary>Every picture scattered on screens from 4:3 to 21:9: the parts lie on the screen, apart, and clear of the picture, the close button and the banner strip.</summary>
+/// <summary>
+/// Every picture scattered on screens from 21:9 to tall ones: the picture lies whole on the screen, and the parts on
+/// the screen, apart, and clear of the picture, the close button and the banner strip.
+/// </summary>
 public class ScatterLayoutTests : SceneRig
 {
-    private static readonly (int W, int H)[] Screens = [(1024, 768), (1280, 720), (1920, 800), (2560, 1080), (960, 720), (800, 480)];
+    private static readonly (int W, int H)[] Screens = [(1024, 768), (1280, 720), (1920, 800), (2560, 1080), (960, 720), (800, 480), (720, 1280), (600, 800)];
 
     public static TheoryData<string, string> Pictures()
     {
@@ -44,6 +47,7 @@ public class ScatterLayoutTests : SceneRig
                 var close = WorldRectOf((RectTransform)Controller._closeBtn!.Transform);
                 var banner = Controller._banner!.world;
                 Assert.True(banner.Width > 0 && banner.YMax <= view.YMax + 1e-3f, at);
+                Assert.True(silhouette.XMin >= view.XMin && silhouette.XMax <= view.XMax, $"{at}: the picture {silhouette} is cut by the screen {view}");
 
                 var placed = new List<(string, Rect)>();
                 foreach (var part in item.Parts)

@@ -31,6 +31,36 @@ public class SettingsWndTests : SettingsFixture
         Tick(40);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    [InlineData(480, 800)]
+    public void Every_button_of_the_window_and_of_its_gate_lies_on_the_screen(int w, int h)
+    {
+        Engine.Rendering.Graphics.Backend = new Engine.Rendering.NullRenderBackend(w, h);
+        var wnd = Open();
+        AssertOnScreen(wnd.GameObject, w, h);
+        wnd._rate!.Press();
+        Tick(2);
+        AssertOnScreen(OpenGate().GameObject, w, h);
+    }
+
+    private static void AssertOnScreen(GameObject window, int w, int h)
+    {
+        var buttons = window.GetComponentsInChildren<Button>();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            if (b.Transform is not RectTransform rt || !b.GameObject.ActiveInHierarchy || rt.Size.X >= w * 10)
+            {
+                continue;
+            }
+            var r = rt.ScreenRect;
+            Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f, $"{b.Name} on {w}x{h} spans {r}");
+        }
+    }
+
     public static TheoryData<string, string, bool> Switches() => new()
     {
         // switch, stored key, state on a first launch

@@ -79,7 +79,7 @@ public static class MoreGamesLayout
         var wnd = WindowKit.Root<MoreGameWnd>("MoreGameWnd", WindowOrder);
         var root = wnd.Transform;
         WindowKit.Dim(root, 0.6f);
-        var panel = WindowKit.Panel(root, WindowPanel);
+        var panel = WindowKit.WindowPanel(root, WindowPanel);
         WindowKit.Title(panel, "moreGames".Localize(), new Vector2(0, 280), 84, WindowKit.Ink, 1000, "MoreGamesTitle");
         var gate = GateLayout.Template();
         var games = MoreGamesSettings.Current.Games;

@@ -38,7 +38,7 @@ public static class GateLayout
         var wnd = WindowKit.Root<CalcualteWnd>("CalculateWnd", WindowKit.GateOrder);
         var root = wnd.Transform;
         WindowKit.Dim(root, 0.78f);
-        var panel = WindowKit.Panel(root, PanelSize, Color.FromHex("#c9d6ee"));
+        var panel = WindowKit.WindowPanel(root, PanelSize, Color.FromHex("#c9d6ee"));
 
         // Left half: who it is for, the sum, the read-out.
         const float left = -330;
