@@ -46,6 +46,9 @@ public sealed class BenchRecorder(string path)
     /// <summary>The collector's and the uploads' figures of the run.</summary>
     public BenchGc Gc { get; } = new();
 
+    /// <summary>What each frame of the start did until the first scene was shown.</summary>
+    public StartFrames Start { get; } = new();
+
     public void MarkStartup()
     {
         if (_startupMs < 0)
@@ -168,7 +171,7 @@ public sealed class BenchRecorder(string path)
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
     }
 
-    public void Write(IReadOnlyDictionary<string, double> gameCounters)
+    public void Write(IReadOnlyDictionary<string, double> gameCounters, IEnumerable<(string Name, double Ms, bool MainThread)>? hooksRan = null)
     {
         // Skip the first frames (JIT warm-up) from the percentiles when the run is long enough.
         long firstFrame = _samples.Frames > _warmupEnd + 90 ? _warmupEnd : 0;
@@ -209,6 +212,7 @@ public sealed class BenchRecorder(string path)
         }
         root["frame_parts_ms"] = new JsonObject { ["p50"] = typical, ["slowest_mean"] = slowest };
         Gc.WriteTo(root);
+        Start.WriteTo(root, hooksRan ?? []);
         var scenes = new JsonObject();
         foreach (var (name, s) in _scenes)
         {

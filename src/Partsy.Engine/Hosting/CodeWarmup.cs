@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -13,46 +14,72 @@ public static class CodeWarmup
 {
     /// <summary>
     /// Starts compiling on the thread pool, on several threads (the machine's cores but two, at most four), the
-    /// assemblies' types taken in their order. Scene changes do not wait for it: the first scene is built while it
-    /// runs, and what the build needs first is compiled on the spot.
+    /// assemblies' types: first those the start's code reaches from <paramref name="startRoots"/> (the frame loop,
+    /// the start-up hooks, the first scene's builder, nearest first, once known), then the rest in their order.
+    /// Scene changes do not wait for it: what the main thread needs before it is compiled is compiled on the spot.
     /// </summary>
-    public static Task Start(IEnumerable<Assembly> assemblies)
+    public static Task Start(IEnumerable<Assembly> assemblies, Task<MemberInfo[]>? startRoots = null)
     {
         var list = assemblies.Distinct().ToArray();
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
-        return Task.Run(() => Prepare(list, workers));
+        return Task.Run(() =>
+        {
+            var first = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending)
+                ? []
+                : CodeReach.From(startRoots?.Result ?? [], list.ToHashSet(), StartTypes);
+            return Prepare(list, workers, first);
+        });
     }
+
+    private static bool WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+            return true;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>How many of the types the start reaches go first: the walk over their code costs time of its own.</summary>
+    public const int StartTypes = 200;
 
     private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    /// <summary>Methods compiled, by <paramref name="workers"/> threads taking the types in turn.</summary>
-    public static int Prepare(IEnumerable<Assembly> assemblies, int workers = 1)
+    /// <summary>
+    /// Methods compiled, by <paramref name="workers"/> threads taking the types in turn: those of
+    /// <paramref name="first"/> in its order, then the assemblies' others.
+    /// </summary>
+    public static int Prepare(IEnumerable<Assembly> assemblies, int workers = 1, IEnumerable<Type>? first = null)
     {
-        var types = assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters).ToArray();
+        var asms = assemblies.ToArray();
+        // A type of the start goes with its closures and iterators, which its code runs with it.
+        var firstTypes = (first ?? []).Where(t => asms.Contains(t.Assembly))
+            .SelectMany(t => CodeReach.CompilerMade(t).Prepend(t));
+        var types = firstTypes.Concat(asms.SelectMany(TypesOf)).Where(t => !t.ContainsGenericParameters).Distinct().ToArray();
         int next = -1;
         int n = 0;
-        var closedSets = new HashSet<Type>[Math.Max(1, workers)];
-        void Work(int w)
+        var generics = new ConcurrentDictionary<Type, bool>();
+        RunOn(Math.Max(1, workers), _ =>
         {
-            var closed = closedSets[w] = new HashSet<Type>();
+            var found = new HashSet<Type>();
             int mine = 0;
             for (int i = Interlocked.Increment(ref next); i < types.Length; i = Interlocked.Increment(ref next))
             {
-                mine += PrepareMembers(types[i], closed);
-            }
-            Interlocked.Add(ref n, mine);
-        }
-        RunOn(closedSets.Length, Work);
-
-        // Collections over the game's structs, found while compiling the types above.
-        var generics = closedSets.SelectMany(c => c).Distinct().ToArray();
-        next = -1;
-        RunOn(closedSets.Length, _ =>
-        {
-            int mine = 0;
-            for (int i = Interlocked.Increment(ref next); i < generics.Length; i = Interlocked.Increment(ref next))
-            {
-                mine += PrepareType(generics[i], All);
+                found.Clear();
+                mine += PrepareMembers(types[i], found);
+                // The collections over structs a type uses are compiled with it, so the code that uses them finds
+                // them ready too; each once, whichever type found it first.
+                foreach (var g in found)
+                {
+                    if (generics.TryAdd(g, true))
+                    {
+                        mine += PrepareType(g, All);
+                    }
+                }
             }
             Interlocked.Add(ref n, mine);
         });
@@ -75,7 +102,7 @@ public static class CodeWarmup
         Task.WaitAll(threads);
     }
 
-    private static Type[] TypesOf(Assembly asm)
+    internal static Type[] TypesOf(Assembly asm)
     {
         try
         {
@@ -187,19 +214,71 @@ public static class CodeWarmup
 
     private static int TryPrepare(MethodBase m)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
+        if (m.IsAbstract || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
             || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+        {
+            return 0;
+        }
+        RuntimeTypeHandle[]? shared = null;
+        if (m.ContainsGenericParameters && (m.DeclaringType?.ContainsGenericParameters != false || (shared = SharedInstantiation(m)) is null))
         {
             return 0;
         }
         try
         {
-            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            if (shared is not null)
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle, shared);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
             return 1;
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException or MissingMethodException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException or MissingMethodException or System.Security.VerificationException)
         {
             return 0;
         }
     }
+
+    /// <summary>
+    /// A generic method's arguments for its code shared by every class argument (the one the runtime compiles for
+    /// AddComponent&lt;T&gt; and the like): each argument's class constraint, else object; null when an argument
+    /// must be a struct (each struct gets code of its own).
+    /// </summary>
+    private static RuntimeTypeHandle[]? SharedInstantiation(MethodBase m)
+    {
+        var args = m.GetGenericArguments();
+        var handles = new RuntimeTypeHandle[args.Length];
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if ((a.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0)
+            {
+                return null;
+            }
+            var constraints = a.GetGenericParameterConstraints();
+            if (constraints.Any(c => c.IsInterface || c.ContainsGenericParameters))
+            {
+                return null;
+            }
+            var baseClass = constraints.FirstOrDefault(c => c.IsClass) ?? typeof(object);
+            bool needsNew = (a.GenericParameterAttributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0;
+            var use = baseClass.IsAbstract || (needsNew && baseClass.GetConstructor(Type.EmptyTypes) is null) ? ConcreteOf(baseClass) : baseClass;
+            if (use is null)
+            {
+                return null;
+            }
+            handles[i] = use.TypeHandle;
+        }
+        return handles;
+    }
+
+    private static readonly ConcurrentDictionary<Type, Type?> Concrete = new();
+
+    /// <summary>A class of <paramref name="baseClass"/>'s assembly made with new() that derives from it, if any.</summary>
+    private static Type? ConcreteOf(Type baseClass) => Concrete.GetOrAdd(baseClass, static b =>
+        TypesOf(b.Assembly).FirstOrDefault(t => !t.IsAbstract && !t.ContainsGenericParameters && t.IsAssignableTo(b)
+            && t.GetConstructor(Type.EmptyTypes) is not null));
 }

@@ -33,7 +33,10 @@ public abstract class EngineHost
     private SceneLoadStats? _endedChange;
 
     /// <summary>The start-up hooks of the game's code, found on the thread pool while the window opens.</summary>
-    private Task<MethodInfo[]>? _initializers;
+    private StartupHooks? _hooks;
+
+    /// <summary>True once the game's start (<see cref="IGame.Started"/>) has run after the hooks of the first scene.</summary>
+    private bool _gameStarted;
 
     /// <summary>True from Start until the first frame has gone out, when the start's cover begins the first scene.</summary>
     private bool _firstScenePending;
@@ -118,15 +121,30 @@ public abstract class EngineHost
 
         Application.Reset();
         Application.QuitRequested += Context.Quit;
-        _initializers = Task.Run(() => FindInitializers(Game.StartupAssemblies));
+        var found = Task.Run(() => StartupHooks.Find(Game.StartupAssemblies));
+        var hooks = _hooks = new StartupHooks(found);
+        _gameStarted = false;
 
         // The settings, the texts and the game's scenes are set up on the thread pool while the main thread opens the
         // window (it mostly waits on the window system and the graphics driver); neither touches what the other
         // does, and the window's backend becomes the current one only once both are done. What the game reads ahead
         // from there (its data, its fonts) is under way while the window opens.
         var setUp = Task.Run(SetUpGame);
+        if (FirstSceneBehindCover)
+        {
+            // The hooks before the first scene that may run on the thread pool start there once the game is set up.
+            hooks.StartLeading(setUp);
+        }
         // The code is compiled on the thread pool from here, while the window opens and the first scene is built.
-        CodeWarmup.Start(Game.StartupAssemblies.Append(typeof(EngineHost).Assembly));
+        var code = Game.StartupAssemblies.Append(typeof(EngineHost).Assembly).Append(GetType().Assembly).ToArray();
+        CodeWarmup.Start(code, StartRoots(setUp, found));
+        // Which per-frame callbacks each behaviour type has is reflection the first object of the type would wait on;
+        // the network check's first call reads the system's interfaces through code run for the first time.
+        Task.Run(() =>
+        {
+            BehaviourCallbacks.Prefill(code);
+            SystemInfo.AnyInterfaceUp();
+        });
         StartupClock.Mark("before_window");
         IRenderBackend backend;
         try
@@ -167,15 +185,29 @@ public abstract class EngineHost
 
         if (FirstSceneBehindCover)
         {
-            // The first frame shows the cover alone; the start-up hooks run once it is out, then the scene is built
-            // behind the cover over the next frames, and its hooks and the game's start follow its objects' Awake.
+            // The first frame shows the cover alone; the scene is built behind it over the next frames once the
+            // hooks before it have all ended, and its own hooks and the game's start follow its objects' Awake, each
+            // in its frame's share.
             _firstScenePending = true;
-            Scenes.LoadBehindStartCover(first, FirstSceneAwake);
+            Scenes.LoadBehindStartCover(first, stop => hooks.Step(InitializeTime.BeforeSceneLoad, stop), FirstSceneAwakeStep);
             return;
         }
-        Scenes.LoadNow(first, () => RunInitializers(InitializeTime.BeforeSceneLoad));
-        FirstSceneAwake();
+        Scenes.LoadNow(first, () => hooks.RunAll(InitializeTime.BeforeSceneLoad));
+        hooks.RunAll(InitializeTime.AfterSceneLoad);
+        StartGame();
     }
+
+    /// <summary>
+    /// Where the start's code begins, for the warm-up to compile first, in the order the start needs it: the hooks
+    /// (the frames after the first run them), the first scene's preload and builder, the game, then the host and its
+    /// frame (the first frame needs these before the warm-up could have them ready, so it compiles most itself).
+    /// </summary>
+    private Task<MemberInfo[]> StartRoots(Task<string> setUp, Task<MethodInfo[]> hooks) =>
+        Task.WhenAll(setUp, hooks).ContinueWith(_ => (MemberInfo[])
+        [
+            .. hooks.Result, .. Scenes.MethodsOf(setUp.Result).Reverse(), Game.GetType(),
+            GetType(), typeof(EngineHost), typeof(FrameLoop), typeof(Renderer), typeof(InputSystem), typeof(SceneLoad),
+        ], TaskContinuationOptions.OnlyOnRanToCompletion);
 
     /// <summary>The settings store, the texts in the player's language and the game's scenes; returns the first scene.</summary>
     private string SetUpGame()
@@ -198,10 +230,28 @@ public abstract class EngineHost
         }
     }
 
-    private void FirstSceneAwake()
+    /// <summary>The first scene's objects are awake: its hooks, then the game's start, within the frame's share.</summary>
+    private bool FirstSceneAwakeStep(Func<bool> stop)
     {
-        RunInitializers(InitializeTime.AfterSceneLoad);
-        Game.Started(Context);
+        if (!_hooks!.Step(InitializeTime.AfterSceneLoad, stop))
+        {
+            return false;
+        }
+        if (!_gameStarted && stop())
+        {
+            return false;
+        }
+        StartGame();
+        return true;
+    }
+
+    private void StartGame()
+    {
+        if (!_gameStarted)
+        {
+            _gameStarted = true;
+            Game.Started(Context);
+        }
     }
 
     /// <summary>Runs frames until the frame limit, a quit request or the window's close.</summary>
@@ -229,6 +279,7 @@ public abstract class EngineHost
         double dt = NextFrameDelta();
         _bench?.Gc.FrameStart();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        _bench?.Start.Mark();
         long t0 = Stopwatch.GetTimestamp();
         Loop.Tick(dt);
         if (InputState.CloseRequested && !CloseAccepted && Application.MayClose())
@@ -237,15 +288,22 @@ public abstract class EngineHost
         }
         long t1 = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        _bench?.Gc.FrameEnd(Graphics.TakeUploadMs(), firstSceneShown);
+        double uploadMs = Graphics.TakeUploadMs();
+        _bench?.Gc.FrameEnd(uploadMs, firstSceneShown);
         FramesRun++;
-        double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + _carriedMs;
+        double carried = _carriedMs;
+        double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + carried;
         _carriedMs = 0;
         PaceSceneLoads(ms);
         if (_bench is not null)
         {
             CountSceneChange(_bench, changing || Scenes.Loading || _endedChange is not null, ms);
             _bench.Frame(ms, alloc, Graphics.DrawCalls);
+            if (!firstSceneShown)
+            {
+                var (phase, stepMs) = Scenes.LastStep;
+                _bench.Start.Frame(ms, phase?.ToString() ?? "", stepMs, _hooks?.TakeMainThreadMs() ?? 0, uploadMs, carried);
+            }
         }
         AfterFrame(FramesRun);
         if (firstSceneShown && !_firstSceneReadyMarked)
@@ -254,18 +312,19 @@ public abstract class EngineHost
             _firstSceneReadyMarked = true;
             StartupClock.Mark("first_scene_ready");
             _bench?.MarkFirstSceneReady();
+            _bench?.Start.End();
         }
         if (_firstScenePending)
         {
             // The start's cover is on screen: the fonts and the first scene's files start their way on the thread
-            // pool (so nothing is uploaded in the first frame), then the hooks that come before the first scene run,
-            // between frames, while those files load. The preloads read files only; the hooks still run before any
-            // of the scene's objects exist. This work is counted in the next frame's time, so the bench shows it.
+            // pool (so nothing is uploaded in the first frame), while the hooks that come before the first scene run
+            // (the scene's change waits for them). The preloads read files only; the hooks still end before any of
+            // the scene's objects exist. This work is counted in the next frame's time, so the bench shows it.
             _firstScenePending = false;
+            _bench?.Start.Mark();
             long started = Stopwatch.GetTimestamp();
             Fonts.PrepareAgain();
             Scenes.ReadAheadNow();
-            RunInitializers(InitializeTime.BeforeSceneLoad);
             _carriedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
     }
@@ -305,7 +364,7 @@ public abstract class EngineHost
             {
                 Prefs.Save();
             }
-            _bench?.Write(Game.BenchCounters);
+            _bench?.Write(Game.BenchCounters, _hooks?.Ran());
         }
         catch (Exception e)
         {
@@ -386,46 +445,6 @@ public abstract class EngineHost
     {
         AudioSystem.Update(Time.UnscaledDeltaTime);
         Prefs.SaveIfDirty();
-    }
-
-    /// <summary>The static methods without parameters marked as start-up hooks, in the order of their assemblies and types.</summary>
-    private static MethodInfo[] FindInitializers(IEnumerable<Assembly> assemblies)
-    {
-        var found = new List<MethodInfo>();
-        foreach (var asm in assemblies)
-        {
-            foreach (var type in asm.GetTypes())
-            {
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.GetCustomAttribute<RuntimeInitializeAttribute>() is not null && m.GetParameters().Length == 0)
-                    {
-                        found.Add(m);
-                    }
-                }
-            }
-        }
-        return found.ToArray();
-    }
-
-    private void RunInitializers(InitializeTime when)
-    {
-        var hooks = (_initializers ??= Task.FromResult(FindInitializers(Game.StartupAssemblies))).GetAwaiter().GetResult();
-        foreach (var m in hooks)
-        {
-            if (m.GetCustomAttribute<RuntimeInitializeAttribute>()!.When != when)
-            {
-                continue;
-            }
-            try
-            {
-                m.Invoke(null, null);
-            }
-            catch (TargetInvocationException e)
-            {
-                Debug.LogException(e.InnerException ?? e, $"start-up hook {m.DeclaringType?.Name}.{m.Name}");
-            }
-        }
     }
 
     /// <summary>Marks the first presented frame for the bench's start-up time.</summary>

@@ -115,7 +115,7 @@ public static class SystemInfo
         ApplicationIdentifier = DefaultIdentifier;
     }
 
-    private static bool AnyInterfaceUp()
+    internal static bool AnyInterfaceUp()
     {
         try
         {

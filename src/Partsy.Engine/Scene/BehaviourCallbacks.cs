@@ -26,6 +26,27 @@ internal static class BehaviourCallbacks
         | (Overrides(t, "Update") ? FrameCallbacks.Update : 0)
         | (Overrides(t, "LateUpdate") ? FrameCallbacks.LateUpdate : 0));
 
+    /// <summary>
+    /// Looks up every behaviour type of the assemblies ahead (the thread pool at start-up), so that the first object
+    /// of each type made on the main thread does not wait on reflection or on this cache's first compiled code.
+    /// </summary>
+    public static int Prefill(IEnumerable<Assembly> assemblies)
+    {
+        int n = 0;
+        foreach (var asm in assemblies)
+        {
+            foreach (var t in Hosting.CodeWarmup.TypesOf(asm))
+            {
+                if (t.IsSubclassOf(typeof(Behaviour)) && !t.ContainsGenericParameters)
+                {
+                    Of(t);
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
     private static bool Overrides(Type type, string name)
     {
         try

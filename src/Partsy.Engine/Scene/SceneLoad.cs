@@ -44,19 +44,23 @@ internal sealed class SceneLoad
     private double _preloadWaited;
     private int _preloadStart;
     private string? _preloaded;
-    private readonly Action? _awake;
+    private Func<Func<bool>, bool>? _before;
+    private int _fadeOutFrames;
+    private Func<Func<bool>, bool>? _awake;
 
     /// <summary>
     /// A change from the scene on screen; or, <paramref name="fromStart"/>, the first scene of a run behind a cover
-    /// opaque from the first frame, with <paramref name="awake"/> run once the new objects are awake, before their Start.
+    /// opaque from the first frame, with <paramref name="before"/> moved on each frame until done before any new
+    /// object exists, and <paramref name="awake"/> likewise once the new objects are awake, before their Start.
     /// </summary>
-    public SceneLoad(string name, bool fromStart = false, Action? awake = null)
+    public SceneLoad(string name, bool fromStart = false, Func<Func<bool>, bool>? before = null, Func<Func<bool>, bool>? awake = null)
     {
         Name = name;
         _overBudget = OverBudget;
         _fadeOutLeft = fromStart ? 0 : Scenes.FadeOutSeconds;
         Current = fromStart ? Phase.Held : Phase.FadeOut;
         FromStart = fromStart;
+        _before = before;
         _awake = awake;
     }
 
@@ -81,6 +85,9 @@ internal sealed class SceneLoad
     public Phase Current { get; private set; } = Phase.FadeOut;
 
     public double MaxFrameMs { get; private set; }
+
+    /// <summary>The phase the last frame's share began in, and the milliseconds it took.</summary>
+    public (Phase Phase, double Ms) LastStep { get; private set; }
 
     public double TotalMs { get; private set; }
 
@@ -134,6 +141,7 @@ internal sealed class SceneLoad
         _lastAskMs = 0;
         _slice.Restart();
         var world = World.Current;
+        var began = Current;
         switch (Current)
         {
             case Phase.Held:
@@ -152,10 +160,10 @@ internal sealed class SceneLoad
                 StepBuild(world);
                 break;
             case Phase.Awake:
-                if (world.FlushAwakes(_overBudget))
+                if (world.FlushAwakes(_overBudget) && (_awake is null || _awake(_overBudget)))
                 {
+                    _awake = null;
                     Current = Phase.Start;
-                    _awake?.Invoke();
                 }
                 break;
             case Phase.Start:
@@ -177,6 +185,7 @@ internal sealed class SceneLoad
         }
         _slice.Stop();
         double ms = _slice.Elapsed.TotalMilliseconds;
+        LastStep = (began, ms);
         if (Current != Phase.Done)
         {
             Frames++;
@@ -211,6 +220,22 @@ internal sealed class SceneLoad
         // A newer request that took this change's place reads its own files ahead too.
         ReadAhead();
         _fadeOutLeft = Math.Max(0, _fadeOutLeft - realDelta);
+        // Work that must end before the new scene's objects exist (the start-up hooks) goes first, a piece a frame
+        // at least. It asks before each piece it runs here, so a frame it asked in ran one, and takes up no reads;
+        // while it waits on the thread pool, reads are taken up. It starts a frame late: the start's first frame
+        // with draws already carries the driver's first draw and the start of the scene's reads.
+        if (_before is not null && _fadeOutFrames++ > 0)
+        {
+            int asks = _asks;
+            if (_before(_overBudget))
+            {
+                _before = null;
+            }
+            if (_asks > asks)
+            {
+                return;
+            }
+        }
         // Finished reads are taken up (textures uploaded) a little each frame while the cover fades in. Each kind
         // takes one result before it asks, so the frame's free first ask is spent here, not on a second result.
         _overBudget();
@@ -221,7 +246,7 @@ internal sealed class SceneLoad
             _preloadWaited += realDelta;
         }
         WaitingForBackground = busy && _fadeOutLeft <= 0;
-        if (_fadeOutLeft > 0 || !adopted || (busy && _preloadWaited < PreloadTimeoutSeconds))
+        if (_fadeOutLeft > 0 || !adopted || _before is not null || (busy && _preloadWaited < PreloadTimeoutSeconds))
         {
             return;
         }

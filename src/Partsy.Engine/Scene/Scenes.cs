@@ -16,7 +16,7 @@ namespace Partsy.Engine.Scene;
 /// </summary>
 public static class Scenes
 {
-    private sealed record Entry(Func<IEnumerable> Steps, Action? Preload);
+    private sealed record Entry(Func<IEnumerable> Steps, Action? Preload, Delegate Builder);
 
     private static readonly Dictionary<string, Entry> Builders = new();
     private static string? _requested;
@@ -64,8 +64,14 @@ public static class Scenes
 
     public const double DefaultCoveredFrameBudgetMs = 3;
 
-    /// <summary>The main-thread time a frame may give the run's first scene behind the start's cover.</summary>
+    /// <summary>
+    /// The main-thread time of a whole frame (its drawing included) that the run's first scene may fill behind the
+    /// start's cover.
+    /// </summary>
     public const double StartCoverFrameBudgetMs = 12;
+
+    /// <summary>The phase of the change the last frame's share began in, and its milliseconds (for the bench's start).</summary>
+    internal static (SceneLoad.Phase? Phase, double Ms) LastStep { get; private set; }
 
     /// <summary>When the frame under way began (a <see cref="Stopwatch"/> timestamp; 0 outside the frame loop).</summary>
     internal static long FrameStarted { get; set; }
@@ -80,13 +86,17 @@ public static class Scenes
     public static bool WaitingForBackground => _load?.WaitingForBackground ?? false;
 
     public static void Register(string name, Action builder, Action? preload = null) =>
-        Builders[name] = new Entry(() => Once(builder), preload);
+        Builders[name] = new Entry(() => Once(builder), preload, builder);
 
     /// <summary>A builder in steps: each yield lets a spread change go on in a later frame.</summary>
     public static void Register(string name, Func<IEnumerable> steps, Action? preload = null) =>
-        Builders[name] = new Entry(steps, preload);
+        Builders[name] = new Entry(steps, preload, steps);
 
     public static bool Exists(string name) => Builders.ContainsKey(name);
+
+    /// <summary>The methods a scene's builder and preload are (where the start's code warm-up begins).</summary>
+    public static IEnumerable<System.Reflection.MethodInfo> MethodsOf(string name) =>
+        Builders.TryGetValue(name, out var e) ? e.Preload is { } p ? [e.Builder.Method, p.Method] : [e.Builder.Method] : [];
 
     public static IEnumerable<string> Names => Builders.Keys;
 
@@ -111,16 +121,18 @@ public static class Scenes
     /// <summary>
     /// Starts the run's first scene behind a cover that hides the screen from the first frame, with its progress bar:
     /// that frame shows the cover alone, and the scene is built over the next frames like any change.
-    /// <paramref name="awake"/> runs once the new objects are awake, before their Start.
+    /// <paramref name="before"/> is asked each frame, within the frame's share, until it is done (true), before any
+    /// of the scene's objects exist; <paramref name="awake"/> likewise once the new objects are awake, before their
+    /// Start. Each is given the frame's "over budget?" question, whose first answer in a frame is always no.
     /// </summary>
-    public static void LoadBehindStartCover(string name, Action? awake = null)
+    public static void LoadBehindStartCover(string name, Func<Func<bool>, bool>? before = null, Func<Func<bool>, bool>? awake = null)
     {
         if (!Builders.ContainsKey(name))
         {
             throw new InvalidOperationException($"the first scene '{name}' is not registered");
         }
         _requested = null;
-        _load = new SceneLoad(name, fromStart: true, awake);
+        _load = new SceneLoad(name, fromStart: true, before, awake);
     }
 
     /// <summary>Starts reading the files of the scene being changed to now, if its change has not yet.</summary>
@@ -148,6 +160,7 @@ public static class Scenes
     /// <summary>Carries out a pending load or this frame's share of one; called by the frame loop at the end of the frame.</summary>
     public static bool ApplyPendingLoad()
     {
+        LastStep = default;
         if (_load is null)
         {
             if (_requested is null)
@@ -164,6 +177,7 @@ public static class Scenes
             _load = new SceneLoad(name);
         }
         _load.Step(BudgetOfThisFrame(), Time.UnscaledDeltaTime);
+        LastStep = _load.LastStep;
         if (_load.Current == SceneLoad.Phase.Done)
         {
             var done = _load;
@@ -180,13 +194,14 @@ public static class Scenes
     /// </summary>
     private static double BudgetOfThisFrame()
     {
-        // Behind the start's cover nothing plays yet: the first scene goes up as fast as the frames allow.
+        double spent = FrameStarted == 0 ? 0 : Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
+        // Behind the start's cover nothing plays yet: the first scene goes up as fast as the frames allow, each frame
+        // whole within its share, so the progress bar keeps moving on a display's refresh.
         if (StartCover)
         {
-            return Math.Max(FrameBudgetMs, StartCoverFrameBudgetMs);
+            return Math.Max(FrameBudgetMs, StartCoverFrameBudgetMs - spent);
         }
         double budget = CoverOpaque ? Math.Max(FrameBudgetMs, CoveredFrameBudgetMs) : FrameBudgetMs;
-        double spent = FrameStarted == 0 ? 0 : Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
         return Math.Min(budget, CoveredFrameBudgetMs - spent);
     }
 

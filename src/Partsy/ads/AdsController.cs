@@ -34,6 +34,7 @@ public static class AdsController
     private static ConfigAds _config = new();
     private static float _timeLastShowInterstitial;
     private static IAdNetwork? _network;
+    private static bool _prepared;
 
     /// <summary>Makes the first network from the configuration; tests put their own in.</summary>
     public static Func<ConfigAds, IAdNetwork> NetworkFactory { get; set; } = DefaultNetwork;
@@ -78,17 +79,34 @@ public static class AdsController
         _configAhead = Resources.ReadJsonAhead<ConfigAds>(PathResourcesConfigAds);
     }
 
-    [RuntimeInitialize(InitializeTime.BeforeSceneLoad)]
-    public static void Init()
+    /// <summary>
+    /// The configuration and the two networks, made ahead of <see cref="Init"/>: nothing here touches what the main
+    /// thread owns (the configuration's read, the ad server's address and HTTP set-up), so the host runs it on the
+    /// thread pool. Once per run: a second call keeps what the first made.
+    /// </summary>
+    [RuntimeInitialize(InitializeTime.BeforeSceneLoad, ThreadPool = true)]
+    public static void PrepareNetworks()
     {
+        if (_prepared)
+        {
+            return;
+        }
         var ahead = _configAhead;
         _configAhead = null;
         _config = ahead?.GetAwaiter().GetResult() ?? Resources.LoadJson<ConfigAds>(PathResourcesConfigAds) ?? new ConfigAds();
         _config.interstitialPrefab ??= SceneBuilders.InterstitialBannerTemplate.Build;
         _network = NetworkFactory(_config);
         _config.korvoAds.Network = SecondNetworkFactory();
+        _prepared = true;
+    }
+
+    /// <summary>Starts advertising: the second network, the rewarded video, the first interstitial's request, the events.</summary>
+    [RuntimeInitialize(InitializeTime.BeforeSceneLoad)]
+    public static void Init()
+    {
+        PrepareNetworks();
         _config.korvoAds.ini();
-        if (_config.NeedRevardVideo)
+        if (_config.NeedRevardVideo && _network is not null)
         {
             _revards = new Revards();
             _revards.Ini(_config._revarderVideoAndrId, _config.korvoAds, _network.RewardedVideo);
@@ -404,6 +422,7 @@ public static class AdsController
     public static void Reset()
     {
         _configAhead = null;
+        _prepared = false;
         foreach (var group in _bannerViews.Values)
         {
             group._bannerView.Destroy();

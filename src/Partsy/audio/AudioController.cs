@@ -35,7 +35,13 @@ public sealed class AudioController : Behaviour
         _music = _holder.AddComponent<AudioSource>();
         _music.PlayOnAwake = false;
         _holder.AddComponent<AudioController>();
-        setSoundOn(soundOn);
+        // The stored switch applied; written only when not stored yet, not again (with its flush to disk) every start.
+        bool on = soundOn;
+        AudioListener.Volume = on ? 1 : 0;
+        if (!Prefs.HasKey(soundPref))
+        {
+            soundOn = on;
+        }
     }
 
     public static bool soundOn

@@ -62,19 +62,24 @@ public static class DataCheck
 
     /// <summary>
     /// Finds, on the thread pool, the pictures of <paramref name="data"/> that cannot be played: (pack key, picture
-    /// key) → why. The task reads the keys as they are now; <see cref="Clean"/> takes the answer out on the main thread.
+    /// key) → why. The task reads the keys as they are when it runs (only <see cref="Clean"/> changes them, and not
+    /// before the answer is taken out, on the main thread).
     /// </summary>
     public static Task<Dictionary<(string, string), string>> CheckPicturesAhead(Data data, Func<string, string, string?> pictureProblem)
     {
-        var pictures = data._packDatas.SelectMany(p => p._items.Select(i => (p.PackId, i.name))).ToArray();
+        // The list of pictures is walked on the thread pool too: the main thread only reads the data meanwhile. (Made
+        // on the main thread, a list of key pairs cost it 60-70 ms at start: code compiled for those pairs.)
         var task = Task.Run(() =>
         {
             var bad = new Dictionary<(string, string), string>();
-            foreach (var (pack, item) in pictures)
+            foreach (var pack in data._packDatas)
             {
-                if (pictureProblem(pack, item) is { } problem)
+                foreach (var item in pack._items)
                 {
-                    bad[(pack, item)] = problem;
+                    if (pictureProblem(pack.PackId, item.name) is { } problem)
+                    {
+                        bad[(pack.PackId, item.name)] = problem;
+                    }
                 }
             }
             return bad;

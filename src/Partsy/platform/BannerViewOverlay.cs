@@ -25,6 +25,8 @@ public sealed class BannerViewOverlay : Engine.Scene.Behaviour, IOverlayGui
         if (visible)
         {
             Visible.Add(view);
+            // The ad mark is decoded on the thread pool by the time a creative comes to be drawn.
+            Resources.Prefetch(SceneBuilders.AdWindowLayout.AdMarkSprite);
         }
     }
 
@@ -34,7 +36,9 @@ public sealed class BannerViewOverlay : Engine.Scene.Behaviour, IOverlayGui
 
     public void OnOverlayGui(Overlay gui)
     {
-        if (FullScreenOpen > 0 || !Core.WindowController.CanOpenWindow())
+        // No banner view shown, nothing to do: in particular no mark read on the main thread (at start-up it cost a
+        // frame of the start's cover about 100 ms).
+        if (Visible.Count == 0 || FullScreenOpen > 0 || !Core.WindowController.CanOpenWindow())
         {
             return;
         }

@@ -17,8 +17,11 @@ public static class LegacySavePlugin
     /// </summary>
     public static string GetInstallDate() => Current.GetInstallDate() ?? DesktopLegacySaves.Format(DateTime.Now);
 
-    /// <summary>Records the first run's date at start-up, so it is the date of the first run whoever asks later.</summary>
-    [RuntimeInitialize(InitializeTime.BeforeSceneLoad)]
+    /// <summary>
+    /// Records the first run's date at start-up, so it is the date of the first run whoever asks later. It reads and
+    /// writes a file of the data folder and nothing of the main thread's, so it runs on the thread pool.
+    /// </summary>
+    [RuntimeInitialize(InitializeTime.BeforeSceneLoad, ThreadPool = true)]
     public static void RecordFirstRun()
     {
         GetInstallDate();

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Partsy.Engine.Audio;
+using Partsy.Engine.Diagnostics;
 using Partsy.Engine.Hosting;
 using Partsy.Engine.Input;
 using Partsy.Engine.Rendering;
@@ -14,17 +16,28 @@ namespace Partsy.Engine.Tests.Hosting;
 
 /// <summary>
 /// A window's first frame shows the start's cover alone; the first scene is built behind it over the next frames,
-/// with the start-up hooks and the game's start in the same order as when it is built before the first frame.
+/// with the start-up hooks and the game's start in the same order as when it is built before the first frame. Hooks
+/// marked for the thread pool run there without holding up a frame, and still in their turn.
 /// </summary>
 public sealed class StartCoverTests : IDisposable
 {
     private static readonly List<string> Log = [];
+    private static readonly ConcurrentBag<int> PoolThreads = [];
+    private static volatile bool _failLeading;
+    private static ManualResetEventSlim? _holdPool;
     private readonly TempFolder _dir = new();
 
-    public StartCoverTests() => Log.Clear();
+    public StartCoverTests()
+    {
+        Log.Clear();
+        PoolThreads.Clear();
+        _failLeading = false;
+        _holdPool = null;
+    }
 
     public void Dispose()
     {
+        _holdPool?.Set();
         Prefs.Reset();
         World.Reset();
         Scenes.Reset();
@@ -32,11 +45,46 @@ public sealed class StartCoverTests : IDisposable
         _dir.Dispose();
     }
 
+    private static void Note(string line)
+    {
+        lock (Log)
+        {
+            Log.Add(line);
+        }
+    }
+
+    private static List<string> Logged()
+    {
+        lock (Log)
+        {
+            return [.. Log];
+        }
+    }
+
+    [RuntimeInitialize(InitializeTime.BeforeSceneLoad, ThreadPool = true)]
+    private static void LeadingPoolHook()
+    {
+        PoolThreads.Add(Environment.CurrentManagedThreadId);
+        Note("leading pool hook");
+        if (_failLeading)
+        {
+            throw new IOException("the leading hook's file is gone");
+        }
+    }
+
     [RuntimeInitialize(InitializeTime.BeforeSceneLoad)]
-    private static void BeforeHook() => Log.Add("before hook");
+    private static void BeforeHook() => Note("before hook");
+
+    [RuntimeInitialize(InitializeTime.BeforeSceneLoad, ThreadPool = true)]
+    private static void PoolHook()
+    {
+        PoolThreads.Add(Environment.CurrentManagedThreadId);
+        _holdPool?.Wait(TimeSpan.FromSeconds(10));
+        Note("pool hook");
+    }
 
     [RuntimeInitialize(InitializeTime.AfterSceneLoad)]
-    private static void AfterHook() => Log.Add("after hook");
+    private static void AfterHook() => Note("after hook");
 
     private sealed class Game : IGame
     {
@@ -44,15 +92,15 @@ public sealed class StartCoverTests : IDisposable
         public IEnumerable<Assembly> StartupAssemblies => [typeof(StartCoverTests).Assembly];
         public IReadOnlyDictionary<string, double> BenchCounters { get; } = new Dictionary<string, double>();
 
-        public void RegisterScenes(HostOptions options) => Scenes.Register("Menu", Build, () => Log.Add("preload"));
+        public void RegisterScenes(HostOptions options) => Scenes.Register("Menu", Build, () => Note("preload"));
 
         public string FirstScene(HostOptions options) => "Menu";
 
-        public void Started(HostContext context) => Log.Add("game started");
+        public void Started(HostContext context) => Note("game started");
 
         private static IEnumerable Build()
         {
-            Log.Add("build");
+            Note("build");
             new GameObject("first").AddComponent<Marker>();
             yield return null;
             new GameObject("second").AddComponent<Marker>();
@@ -61,9 +109,9 @@ public sealed class StartCoverTests : IDisposable
 
     private sealed class Marker : Behaviour
     {
-        protected override void Awake() => Log.Add("awake " + GameObject.Name);
+        protected override void Awake() => Note("awake " + GameObject.Name);
 
-        protected override void Start() => Log.Add("start " + GameObject.Name);
+        protected override void Start() => Note("start " + GameObject.Name);
     }
 
     /// <summary>The engine's host with no devices, either way of building the first scene.</summary>
@@ -91,7 +139,24 @@ public sealed class StartCoverTests : IDisposable
     private HostOptions Options(string? bench = null) => new() { DataDir = _dir["data"], Seed = 1, BenchFile = bench };
 
     private static readonly string[] Order =
-        ["preload", "before hook", "build", "awake first", "awake second", "after hook", "game started", "start first", "start second"];
+    [
+        "preload", "leading pool hook", "before hook", "pool hook", "build", "awake first", "awake second", "after hook",
+        "game started", "start first", "start second",
+    ];
+
+    /// <summary>Frames until the first scene is live (the thread pool's hooks take what time they take).</summary>
+    private static void RunUntilLoaded(EngineHost host)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Scenes.Loading && DateTime.UtcNow < until)
+        {
+            host.RunOneFrame();
+        }
+        Assert.False(Scenes.Loading);
+    }
+
+    /// <summary>The log with the preload left out: the leading pool hook may run before or after it.</summary>
+    private static List<string> HooksAndScene() => Logged().Where(l => l != "preload").ToList();
 
     [Fact]
     public void The_first_frame_shows_the_cover_alone_and_the_scene_follows_with_its_hooks_in_order()
@@ -100,31 +165,92 @@ public sealed class StartCoverTests : IDisposable
         try
         {
             host.Start();
-            Assert.Empty(Log);
+            Assert.DoesNotContain("before hook", Logged());
             Assert.True(Scenes.CoverOpaque);
             Assert.True(Scenes.StartCover);
 
             host.RunOneFrame();
-            // The frame went out cleared in the cover's colour, with nothing drawn; the scene's files were asked for and the
-            // hooks before the scene ran once it was out.
+            // The frame went out cleared in the cover's colour, with nothing drawn; the scene's files were asked for once
+            // it was out, and the hooks on the main thread wait for the next frame.
             Assert.Equal(0, Renderer.LastWorldCount + Renderer.LastScreenCount);
             Assert.Equal(0, Graphics.DrawCalls);
             Assert.Null(GameObject.Find("first"));
-            Assert.Equal(["preload", "before hook"], Log);
+            Assert.Contains("preload", Logged());
+            Assert.DoesNotContain("before hook", Logged());
 
             host.RunOneFrame();
             Assert.True(Graphics.DrawCalls > 1, "the second frame shows no cover and progress bar");
-            for (int i = 0; i < 200 && Scenes.Loading; i++)
-            {
-                host.RunOneFrame();
-            }
-            Assert.False(Scenes.Loading);
-            Assert.Equal(Order, Log);
+            RunUntilLoaded(host);
+            Assert.Equal(Order.Where(l => l != "preload"), HooksAndScene());
+            Assert.True(Logged().IndexOf("preload") < Logged().IndexOf("build"));
+            Assert.DoesNotContain(Environment.CurrentManagedThreadId, PoolThreads);
             Assert.Equal("Menu", Scenes.ActiveSceneName);
             Assert.Equal(0f, Scenes.CoverAlpha);
         }
         finally
         {
+            host.Stop();
+        }
+    }
+
+    [Fact]
+    public void Frames_go_on_while_a_hook_runs_on_the_thread_pool_and_the_scene_waits_for_it()
+    {
+        using var hold = new ManualResetEventSlim();
+        _holdPool = hold;
+        var host = new Host(Options(), behindCover: true);
+        try
+        {
+            host.Start();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!Logged().Contains("before hook") && DateTime.UtcNow < until)
+            {
+                host.RunOneFrame();
+            }
+            // The hook after the main thread's one is held: frames still run, under the cover, and no object of the
+            // scene exists.
+            host.RunFrames(30);
+            Assert.Contains("before hook", Logged());
+            Assert.DoesNotContain("build", Logged());
+            Assert.Null(GameObject.Find("first"));
+            Assert.True(Scenes.CoverOpaque);
+
+            hold.Set();
+            RunUntilLoaded(host);
+            Assert.Equal(Order.Where(l => l != "preload"), HooksAndScene());
+        }
+        finally
+        {
+            hold.Set();
+            _holdPool = null;
+            host.Stop();
+        }
+    }
+
+    [Fact]
+    public void A_hook_that_fails_on_the_thread_pool_is_logged_and_the_start_goes_on()
+    {
+        _failLeading = true;
+        var errors = new ConcurrentQueue<string>();
+        void OnLine(LogLine line)
+        {
+            if (line.Level == LogLevel.Error)
+            {
+                errors.Enqueue(line.Text);
+            }
+        }
+        Debug.LineWritten += OnLine;
+        var host = new Host(Options(), behindCover: true);
+        try
+        {
+            host.Start();
+            RunUntilLoaded(host);
+            Assert.Contains(errors, e => e.Contains("start-up hook StartCoverTests.LeadingPoolHook") && e.Contains("the leading hook's file is gone"));
+            Assert.Equal(Order.Where(l => l != "preload"), HooksAndScene());
+        }
+        finally
+        {
+            Debug.LineWritten -= OnLine;
             host.Stop();
         }
     }
@@ -139,7 +265,9 @@ public sealed class StartCoverTests : IDisposable
             Assert.NotNull(GameObject.Find("second"));
             Assert.False(Scenes.Loading);
             host.RunOneFrame();
-            Assert.Equal(Order, Log);
+            // With no frames to keep, every hook runs on the calling thread, in its turn.
+            Assert.Equal(Order, Logged());
+            Assert.All(PoolThreads, id => Assert.Equal(Environment.CurrentManagedThreadId, id));
         }
         finally
         {
@@ -153,8 +281,12 @@ public sealed class StartCoverTests : IDisposable
     public void The_bench_gives_the_first_frame_and_the_first_scene_ready_apart(bool behindCover)
     {
         var path = _dir["bench.json"];
-        var host = new Host(Options(path) with { Frames = 40 }, behindCover);
-        host.Run();
+        var host = new Host(Options(path), behindCover);
+        // Frames here take no time: the thread pool's hooks are given what they need before the frames of play.
+        host.Start();
+        RunUntilLoaded(host);
+        host.RunFrames(40);
+        host.Stop();
         // The bench's recording of draws ends with its host: it is process-wide, and later runs must not inherit it.
         Assert.False(Graphics.Recording);
 
@@ -170,5 +302,10 @@ public sealed class StartCoverTests : IDisposable
         Assert.Equal(0, menu["load_frames_max"]!.GetValue<int>());
         Assert.Equal(behindCover, root["first_scene_frames"]!.GetValue<int>() > 1);
         Assert.Equal(behindCover, root["first_scene_frame_ms_max"]!.GetValue<double>() > 0);
+        // What each start frame did, and each hook's time, the thread pool's marked as such.
+        Assert.Equal(behindCover, root["first_scene_frames_ms"]!.AsArray().Count > 1);
+        var hooks = root["startup_hooks_ms"]!.AsObject();
+        Assert.Equal(behindCover, hooks.ContainsKey("StartCoverTests.PoolHook (thread pool)"));
+        Assert.True(hooks.ContainsKey("StartCoverTests.BeforeHook"));
     }
 }

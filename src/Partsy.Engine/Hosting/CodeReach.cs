@@ -1,0 +1,224 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Partsy.Engine.Hosting;
+
+/// <summary>
+/// The types a few starting points reach through their code, nearest first: each type's methods are read for the
+/// methods, fields and types they name (calls, object creation, delegates, generic arguments), breadth first, so the
+/// start's own code can be compiled before the rest. Only types of the given assemblies are followed.
+/// </summary>
+public static class CodeReach
+{
+    private const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Operand sizes by opcode value (one-byte opcodes 0..255, two-byte ones 0xFE00.. at 256..).</summary>
+    private static readonly OperandType?[] Operands = BuildOperands();
+
+    /// <summary>
+    /// The types of <paramref name="within"/> reached from <paramref name="roots"/> (types, or methods whose
+    /// declaring types start the walk and whose code is read first), in the order found, at most
+    /// <paramref name="limit"/>.
+    /// </summary>
+    public static List<Type> From(IEnumerable<MemberInfo> roots, IReadOnlySet<Assembly> within, int limit = int.MaxValue)
+    {
+        var order = new List<Type>();
+        var seen = new HashSet<Type>();
+        var queue = new Queue<Type>();
+        void Add(Type? t)
+        {
+            while (t is { HasElementType: true })
+            {
+                t = t.GetElementType();
+            }
+            if (t is null)
+            {
+                return;
+            }
+            if (t.IsGenericType)
+            {
+                foreach (var a in t.GetGenericArguments())
+                {
+                    Add(a);
+                }
+                if (!t.IsGenericTypeDefinition)
+                {
+                    t = t.GetGenericTypeDefinition();
+                }
+            }
+            if (t.IsGenericParameter || !within.Contains(t.Assembly) || !seen.Add(t))
+            {
+                return;
+            }
+            order.Add(t);
+            queue.Enqueue(t);
+        }
+        foreach (var root in roots)
+        {
+            if (root is Type type)
+            {
+                Add(type);
+            }
+            else if (root is MethodBase method)
+            {
+                Add(method.DeclaringType);
+                foreach (var named in Named(method))
+                {
+                    Add(named);
+                }
+            }
+        }
+        while (queue.Count > 0 && order.Count < limit)
+        {
+            var t = queue.Dequeue();
+            Add(t.BaseType);
+            foreach (var nested in CompilerMade(t))
+            {
+                Add(nested);
+            }
+            foreach (var m in SafeMethods(t))
+            {
+                foreach (var named in Named(m))
+                {
+                    Add(named);
+                }
+            }
+        }
+        return order.Count > limit ? order.GetRange(0, limit) : order;
+    }
+
+    private static IEnumerable<MethodBase> SafeMethods(Type t)
+    {
+        try
+        {
+            return t.GetMethods(All).Cast<MethodBase>().Concat(t.GetConstructors(All)).ToArray();
+        }
+        catch (Exception e) when (e is TypeLoadException or NotSupportedException or FileNotFoundException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The closures and iterators the compiler made for a type's methods.</summary>
+    public static IEnumerable<Type> CompilerMade(Type t)
+    {
+        try
+        {
+            return t.GetNestedTypes(BindingFlags.NonPublic).Where(n => n.IsDefined(typeof(CompilerGeneratedAttribute), false)).ToArray();
+        }
+        catch (Exception e) when (e is TypeLoadException or NotSupportedException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The declaring types (and generic arguments) of what a method's code names.</summary>
+    public static IEnumerable<Type> Named(MethodBase m)
+    {
+        byte[]? il;
+        try
+        {
+            il = m.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)
+        {
+            il = null;
+        }
+        if (il is null)
+        {
+            yield break;
+        }
+        Type[]? typeArgs = m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        Type[]? methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+        int i = 0;
+        while (i < il.Length)
+        {
+            int code = il[i++];
+            if (code == 0xFE && i < il.Length)
+            {
+                code = 256 + il[i++];
+            }
+            if (code >= Operands.Length || Operands[code] is not { } operand)
+            {
+                yield break;
+            }
+            int size = Size(operand, il, i);
+            if (size < 0 || i + size > il.Length)
+            {
+                yield break;
+            }
+            if (operand is OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok)
+            {
+                foreach (var t in Resolve(m.Module, BitConverter.ToInt32(il, i), typeArgs, methodArgs))
+                {
+                    yield return t;
+                }
+            }
+            i += size;
+        }
+    }
+
+    private static IEnumerable<Type> Resolve(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    {
+        MemberInfo? member;
+        try
+        {
+            member = module.ResolveMember(token, typeArgs, methodArgs);
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or FileNotFoundException or MissingMemberException)
+        {
+            yield break;
+        }
+        switch (member)
+        {
+            case Type t:
+                yield return t;
+                break;
+            case MethodBase mb:
+                if (mb.DeclaringType is { } declaring)
+                {
+                    yield return declaring;
+                }
+                if (mb is MethodInfo { IsGenericMethod: true } generic)
+                {
+                    foreach (var a in generic.GetGenericArguments())
+                    {
+                        yield return a;
+                    }
+                }
+                break;
+            case FieldInfo f:
+                if (f.DeclaringType is { } owner)
+                {
+                    yield return owner;
+                }
+                break;
+        }
+    }
+
+    private static int Size(OperandType operand, byte[] il, int at) => operand switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : -1,
+        _ => 4,
+    };
+
+    private static OperandType?[] BuildOperands()
+    {
+        var table = new OperandType?[512];
+        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.GetValue(null) is OpCode op)
+            {
+                int value = (ushort)op.Value;
+                int slot = op.Size == 1 ? value : 256 + (value & 0xFF);
+                table[slot] = op.OperandType;
+            }
+        }
+        return table;
+    }
+}
