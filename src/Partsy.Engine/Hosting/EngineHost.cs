@@ -370,6 +370,12 @@ public abstract class EngineHost
         {
             Debug.LogException(e, "shutdown");
         }
+        if (_bench is not null)
+        {
+            // The bench turned the process-wide recording of draws on; left on, every later draw in the process
+            // would be copied for a bench that is gone.
+            Graphics.Recording = false;
+        }
         Shutdown();
         Debug.SetFileSink(null);
         DataFolderLock.Release();

@@ -153,22 +153,22 @@ public static class EventSystem
 
     /// <summary>
     /// The raycast under the pointer, kept from the frame before while the pointer neither moved nor pressed or
-    /// released, the screen kept its size and nothing that could change the hit changed (<see cref="WorldChanges"/>):
-    /// a still mouse over a still screen costs no walk over the canvases and colliders.
+    /// released, the screen kept its size and nothing that could change the hit changed (<see cref="WorldChanges.HitCount"/>):
+    /// a still mouse over a screen where only decorations move costs no walk over the canvases and colliders.
     /// </summary>
     private static GameObject? HitUnderPointer(Vector2 pos, out bool ui)
     {
         int w = Graphics.Backend.ScreenWidth, h = Graphics.Backend.ScreenHeight;
         bool edges = Pointer.Pressed || Pointer.Released || Pointer.ReleasedBeforePressed;
         var kept = _kept;
-        if (kept.Valid && !edges && kept.Position == pos && kept.Changes == WorldChanges.Count
+        if (kept.Valid && !edges && kept.Position == pos && kept.Changes == WorldChanges.HitCount
             && kept.Width == w && kept.Height == h && (kept.Hit is null || !kept.Hit.IsDestroyed))
         {
             ui = kept.UI;
             return kept.Hit;
         }
         var hit = Raycast(pos, out ui);
-        _kept = new KeptHit(true, pos, WorldChanges.Count, w, h, hit, ui);
+        _kept = new KeptHit(true, pos, WorldChanges.HitCount, w, h, hit, ui);
         return hit;
     }
 

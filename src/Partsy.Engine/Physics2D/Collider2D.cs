@@ -41,6 +41,8 @@ public abstract class Collider2D : Behaviour
 
     private Vector2 _offset;
 
+    internal override bool CatchesPointer => true;
+
     /// <summary>True when the world point lies inside the shape (edges count as inside).</summary>
     public virtual bool OverlapPoint(Vector2 worldPoint)
     {

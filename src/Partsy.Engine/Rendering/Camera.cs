@@ -38,6 +38,9 @@ public sealed class Camera : Behaviour
 
     private float _minHalfWidth;
 
+    // Its moves move the world's hit test and the canvases it shows.
+    internal override bool CatchesPointer => true;
+
     public Maths.Color Background { get; set; } = new(0.53f, 0.81f, 0.98f);
 
     private static readonly List<Camera> EnabledCameras = new();

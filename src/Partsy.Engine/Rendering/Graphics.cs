@@ -16,6 +16,7 @@ public static class Graphics
     private static int _textBytesUsed;
     private static int _targetDepth;
     private static bool _recording;
+    private static bool _inFrame;
     private static float _viewWidth = float.MaxValue, _viewHeight = float.MaxValue;
     private static readonly Stack<(float Width, float Height)> OuterViews = new();
 
@@ -28,8 +29,10 @@ public static class Graphics
     public static int Culled { get; private set; }
 
     /// <summary>
-    /// When true, the frame's screen draws are kept in <see cref="Recorded"/> and <see cref="RecordedTexts"/>, and
-    /// the textures created from then on are tracked so a replay can recreate them.
+    /// When true, the frame's screen draws (those between <see cref="BeginFrame"/> and <see cref="EndFrame"/>) are
+    /// kept in <see cref="Recorded"/> and <see cref="RecordedTexts"/> until the next frame begins, and the textures
+    /// created from then on are tracked so a replay can recreate them. Draws outside a frame are not kept: with no
+    /// frame to start the record again they would pile up without end.
     /// </summary>
     public static bool Recording
     {
@@ -106,6 +109,7 @@ public static class Graphics
         RecordedTextCount = 0;
         _textBytesUsed = 0;
         FrameClear = clear;
+        _inFrame = true;
         Backend.BeginFrame(clear);
         FrameParts.End(FramePart.Begin);
         _viewWidth = Backend.ScreenWidth;
@@ -121,7 +125,7 @@ public static class Graphics
             return;
         }
         DrawCalls++;
-        if (_recording && _targetDepth == 0)
+        if (_recording && _inFrame && _targetDepth == 0)
         {
             if (RecordedCount == _recorded.Length)
             {
@@ -141,7 +145,7 @@ public static class Graphics
             return;
         }
         DrawCalls++;
-        if (_recording && _targetDepth == 0)
+        if (_recording && _inFrame && _targetDepth == 0)
         {
             RecordText(font, utf8, x, y, size, color);
         }
@@ -179,6 +183,7 @@ public static class Graphics
 
     public static void EndFrame()
     {
+        _inFrame = false;
         FrameParts.End(FramePart.Draw);
         Backend.EndFrame();
         FrameParts.End(FramePart.Flush);
@@ -298,6 +303,7 @@ public static class Graphics
     public static void Reset()
     {
         Recording = false;
+        _inFrame = false;
         DrawCalls = 0;
         Culled = 0;
         _viewWidth = _viewHeight = float.MaxValue;

@@ -9,7 +9,9 @@ namespace Partsy.Engine.Rendering;
 /// <summary>
 /// Draws the world's renderables through the main camera, then the screen-space ones, then the diagnostics
 /// overlay, once per frame. Renderables and the overlay's behaviours are gathered in one walk over the active
-/// objects (scene roots, then surviving roots, depth first) into lists that are reused from frame to frame.
+/// objects (scene roots, then surviving roots, depth first); the walk's finds are kept while the world's structure
+/// stands still (<see cref="WorldChanges.Structure"/>), and each frame only asks them whether they draw and where
+/// they sort.
 /// </summary>
 public static class Renderer
 {
@@ -18,6 +20,12 @@ public static class Renderer
     private static readonly HashSet<object> Failed = new(ReferenceEqualityComparer.Instance);
     private static readonly List<IRenderable> TargetList = new();
     private static readonly List<UI.IOverlayGui> OverlayGuis = new();
+
+    // The walk's finds in hierarchy order, and the world and structure count they were found for.
+    private static readonly List<Component> FoundRenderables = new();
+    private static readonly List<Component> FoundOverlayGuis = new();
+    private static World? _foundIn;
+    private static int _foundAt;
     private static RenderList _world = new(256);
     private static RenderList _screen = new(32);
     private static RenderList _target = new(64);
@@ -37,12 +45,7 @@ public static class Renderer
         var camera = Camera.Main;
         bool hasCamera = camera is not null && !camera.IsDestroyed && camera.IsActiveAndEnabled;
 
-        _world.Clear();
-        _screen.Clear();
-        OverlayGuis.Clear();
-        var world = World.Current;
-        Gather(world.Roots);
-        Gather(world.PersistentRoots);
+        Gather();
         FrameParts.End(FramePart.Gather);
 
         Graphics.UploadBudgetMs = Scenes.UploadBudgetMs();
@@ -146,7 +149,53 @@ public static class Renderer
     /// <summary>The pixels of a render texture, RGBA with the top row first.</summary>
     public static byte[] ReadPixels(RenderTexture target) => Graphics.Backend.ReadPixels(target);
 
-    private static void Gather(IReadOnlyList<GameObject> roots)
+    /// <summary>
+    /// This frame's renderables and overlay behaviours, in hierarchy order. Which components sit on active objects,
+    /// and in what order, changes only with the structure, so the walk runs again only then; whether each one
+    /// draws (enabled, started) and its sort keys are read every frame.
+    /// </summary>
+    private static void Gather()
+    {
+        _world.Clear();
+        _screen.Clear();
+        OverlayGuis.Clear();
+        var world = World.Current;
+        if (_foundIn != world || _foundAt != WorldChanges.Structure)
+        {
+            FoundRenderables.Clear();
+            FoundOverlayGuis.Clear();
+            Find(world.Roots);
+            Find(world.PersistentRoots);
+            _foundIn = world;
+            _foundAt = WorldChanges.Structure;
+        }
+        for (int i = 0; i < FoundOverlayGuis.Count; i++)
+        {
+            if (UI.Overlay.Takes(FoundOverlayGuis[i], out var gui))
+            {
+                OverlayGuis.Add(gui);
+            }
+        }
+        for (int i = 0; i < FoundRenderables.Count; i++)
+        {
+            var c = FoundRenderables[i];
+            if (!IsDrawable(c))
+            {
+                continue;
+            }
+            var r = Unsafe.As<IRenderable>(c);
+            if (r.ScreenSpace)
+            {
+                _screen.Add(r, false);
+            }
+            else
+            {
+                _world.Add(r, true);
+            }
+        }
+    }
+
+    private static void Find(IReadOnlyList<GameObject> roots)
     {
         for (int i = 0; i < roots.Count; i++)
         {
@@ -165,21 +214,13 @@ public static class Renderer
         {
             var c = comps[i];
             // The overlay's behaviours are found on the same walk, in the same hierarchy order.
-            if (c.IsOverlayGui && UI.Overlay.Takes(c, out var gui))
+            if (c.IsOverlayGui && c is Behaviour)
             {
-                OverlayGuis.Add(gui);
+                FoundOverlayGuis.Add(c);
             }
-            if (c.IsRenderable && IsDrawable(c))
+            if (c.IsRenderable)
             {
-                var r = Unsafe.As<IRenderable>(c);
-                if (r.ScreenSpace)
-                {
-                    _screen.Add(r, false);
-                }
-                else
-                {
-                    _world.Add(r, true);
-                }
+                FoundRenderables.Add(c);
             }
         }
         var children = go.Transform.Children;
@@ -233,6 +274,9 @@ public static class Renderer
     public static void Reset()
     {
         Failed.Clear();
+        FoundRenderables.Clear();
+        FoundOverlayGuis.Clear();
+        _foundIn = null;
         _world = new RenderList(256);
         _screen = new RenderList(32);
         _target = new RenderList(64);

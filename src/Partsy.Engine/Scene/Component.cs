@@ -40,6 +40,9 @@ public abstract class Component : EngineObject
     /// <summary>True once the component belongs to an object.</summary>
     internal bool IsAttached => _gameObject is not null;
 
+    /// <summary>True for a component the pointer's hit depends on: a raycast target, a collider, a canvas, a camera.</summary>
+    internal virtual bool CatchesPointer => false;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

@@ -50,9 +50,14 @@ public class Transform : Component
         get => _localPosition;
         set
         {
+            // The same value again (a behaviour setting it every frame) changes nothing: the kept world values stand.
+            if (SameBits(_localPosition, value))
+            {
+                return;
+            }
             if (_localPosition != value)
             {
-                WorldChanges.Bump();
+                WorldChanges.Moved(this);
             }
             _localPosition = value;
             Version++;
@@ -66,9 +71,13 @@ public class Transform : Component
         get => _localRotation;
         set
         {
+            if (BitConverter.SingleToInt32Bits(_localRotation) == BitConverter.SingleToInt32Bits(value))
+            {
+                return;
+            }
             if (_localRotation != value)
             {
-                WorldChanges.Bump();
+                WorldChanges.Moved(this);
             }
             _localRotation = value;
             (_cos, _sin) = CosSin(value);
@@ -83,9 +92,14 @@ public class Transform : Component
         get => _localScale;
         set
         {
+            // The same value again (a behaviour setting it every frame) changes nothing: the kept world values stand.
+            if (SameBits(_localScale, value))
+            {
+                return;
+            }
             if (_localScale != value)
             {
-                WorldChanges.Bump();
+                WorldChanges.Moved(this);
             }
             _localScale = value;
             Version++;
@@ -202,6 +216,12 @@ public class Transform : Component
         var p = InverseTransformPoint(new Vector3(world, Position.Z));
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>True when two vectors are the same to the bit (so -0 and 0 differ, and a NaN equals itself).</summary>
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Vector3 Rotate(Vector3 v, float c, float s) => new(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
 
@@ -343,7 +363,44 @@ public class Transform : Component
     internal void MarkChanged()
     {
         Version++;
-        WorldChanges.Bump();
+        WorldChanges.Moved(this);
+    }
+
+    // Whether this branch holds something the pointer can hit, worked out for the structure count in _hitStamp.
+    private int _hitStamp = -1;
+    private bool _holdsHit;
+
+    /// <summary>
+    /// True when this transform's object or one below it has a component the pointer's hit depends on (a raycast
+    /// target, a collider, a canvas or a camera), active or not. Worked out again only after a change of structure.
+    /// </summary>
+    internal bool HoldsHitTargets
+    {
+        get
+        {
+            int stamp = WorldChanges.Structure;
+            if (_hitStamp == stamp)
+            {
+                return _holdsHit;
+            }
+            if (!IsAttached)
+            {
+                return true;
+            }
+            bool holds = false;
+            var comps = GameObject.Components;
+            for (int i = 0; i < comps.Count && !holds; i++)
+            {
+                holds = comps[i].CatchesPointer;
+            }
+            for (int i = 0; i < _children.Count && !holds; i++)
+            {
+                holds = _children[i].HoldsHitTargets;
+            }
+            _holdsHit = holds;
+            _hitStamp = stamp;
+            return holds;
+        }
     }
 
     /// <summary>Called just before the parent changes; layout transforms remember what they keep.</summary>
@@ -362,6 +419,7 @@ public class Transform : Component
         _parent = null;
         _kept = Kept.None;
         _keptBelow = false;
+        _hitStamp = -1;
         var fresh = new List<Transform>();
         typeof(Transform).GetField(nameof(_children), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .SetValue(this, fresh);

@@ -334,6 +334,7 @@ public sealed class World
         MarkPersistent(root);
         _roots.Remove(root);
         _persistentRoots.Add(root);
+        WorldChanges.Bump();
     }
 
     private static void MarkPersistent(GameObject go)

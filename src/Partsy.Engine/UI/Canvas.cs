@@ -28,6 +28,9 @@ public sealed class Canvas : Behaviour, IRenderable
 
     private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
 
+    // Its moves and its layout move every raycast target drawn on it, and its depth orders it among canvases.
+    internal override bool CatchesPointer => true;
+
     /// <summary>The camera of a camera-space canvas; the main camera when null.</summary>
     public Camera? WorldCamera
     {
@@ -125,6 +128,7 @@ public sealed class Canvas : Behaviour, IRenderable
     {
         base.ResetAfterShallowCopy();
         _layoutKept = false;
+        _targetsIn = null;
     }
 
     protected override void OnEnable()
@@ -247,6 +251,16 @@ public sealed class Canvas : Behaviour, IRenderable
         }
     }
 
+    // The graphics below this canvas in hierarchy order, each with the transforms from the canvas down to it
+    // (Paths[PathStarts[i]..PathStarts[i + 1]]), kept while the world's structure stands still: a raycast then
+    // visits the targets and their chains only, not every object of the tree and its components.
+    private readonly List<Graphic> _targets = new();
+    private readonly List<int> _pathStarts = new();
+    private readonly List<Transform> _paths = new();
+    private readonly List<Transform> _chain = new();
+    private World? _targetsIn;
+    private int _targetsAt;
+
     /// <summary>The graphic drawn last under a screen point among this canvas's raycast targets.</summary>
     internal Graphic? Raycast(Vector2 screen)
     {
@@ -255,33 +269,76 @@ public sealed class Canvas : Behaviour, IRenderable
             return null;
         }
         var start = Transform.Parent is null ? WorldToScreen(this) : RectTransform.AffineOf(Transform.Parent, this);
+        if (_targetsIn != World.Current || _targetsAt != WorldChanges.Structure)
+        {
+            FindTargets();
+        }
         Graphic? hit = null;
-        RaycastTree(Transform, start, screen, ref hit);
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            var g = _targets[i];
+            if (!g.RaycastTarget || !g.Enabled || g.IsDestroyed)
+            {
+                continue;
+            }
+            // The same maps, composed in the same order from the canvas down, as a walk over the tree makes.
+            var a = start;
+            bool shown = true;
+            for (int j = _pathStarts[i], end = _pathStarts[i + 1]; j < end; j++)
+            {
+                var t = _paths[j];
+                if (!t.GameObject.ActiveSelf)
+                {
+                    shown = false;
+                    break;
+                }
+                a = a.Then(t);
+            }
+            if (shown && a.TryInverse(screen, out var local) && g.Raycast(local))
+            {
+                hit = g;
+            }
+        }
         return hit;
     }
 
-    private static void RaycastTree(Transform t, in UiAffine parent, Vector2 screen, ref Graphic? hit)
+    private void FindTargets()
     {
-        var go = t.GameObject;
-        if (!go.ActiveSelf)
+        _targets.Clear();
+        _pathStarts.Clear();
+        _paths.Clear();
+        _chain.Clear();
+        FindTargets(Transform);
+        _pathStarts.Add(_paths.Count);
+        _chain.Clear();
+        _targetsIn = World.Current;
+        _targetsAt = WorldChanges.Structure;
+    }
+
+    private void FindTargets(Transform t)
+    {
+        // A branch with no raycast target below it cannot be hit: it is left out.
+        if (!t.HoldsHitTargets)
         {
             return;
         }
-        var a = parent.Then(t);
-        var comps = go.Components;
+        _chain.Add(t);
+        var comps = t.GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic g && g.RaycastTarget && g.Enabled && !g.IsDestroyed
-                && a.TryInverse(screen, out var local) && g.Raycast(local))
+            if (comps[i] is Graphic g)
             {
-                hit = g;
+                _targets.Add(g);
+                _pathStarts.Add(_paths.Count);
+                _paths.AddRange(_chain);
             }
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            RaycastTree(children[i], a, screen, ref hit);
+            FindTargets(children[i]);
         }
+        _chain.RemoveAt(_chain.Count - 1);
     }
 
     /// <summary>The topmost raycast-target graphic under a screen point (pixels, y down) over all canvases.</summary>

@@ -21,6 +21,8 @@ public abstract class Graphic : Behaviour
 
     private bool _raycastTarget = true;
 
+    internal override bool CatchesPointer => _raycastTarget;
+
     /// <summary>Multiplied into the colour by a control's colour transition.</summary>
     internal Color Tint = Color.White;
 

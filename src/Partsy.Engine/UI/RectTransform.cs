@@ -292,7 +292,7 @@ public sealed class RectTransform : Transform
     private void EndShapeChange()
     {
         // The shape changed: sizes kept below and here are stale before the children are placed again.
-        WorldChanges.Bump();
+        WorldChanges.Moved(this);
         PlaceAt(_kept);
         RestoreChildren(this);
         MarkChanged();

@@ -16,6 +16,7 @@ internal sealed class EngineFrames
     {
         World.Reset();
         Scenes.Reset();
+        Graphics.Reset();
         Graphics.Backend = new NullRenderBackend();
         Debug.ConsoleEnabled = false;
         Debug.Reset();

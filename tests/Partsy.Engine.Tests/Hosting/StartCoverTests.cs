@@ -287,6 +287,8 @@ public sealed class StartCoverTests : IDisposable
         RunUntilLoaded(host);
         host.RunFrames(40);
         host.Stop();
+        // The bench's recording of draws ends with its host: it is process-wide, and later runs must not inherit it.
+        Assert.False(Graphics.Recording);
 
         var root = JsonNode.Parse(File.ReadAllText(path))!;
         double startup = root["startup_ms"]!.GetValue<double>(), ready = root["first_scene_ready_ms"]!.GetValue<double>();

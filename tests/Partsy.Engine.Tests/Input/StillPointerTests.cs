@@ -91,6 +91,9 @@ public class StillPointerTests
         { "object made", "Made:enter" },
         { "hit destroyed", "Box:exit" },
         { "raycast target off", "Panel:exit" },
+        { "collider added to a moving decoration", "Decor:enter" },
+        { "collider parented under a moving decoration", "Box:enter" },
+        { "raycast target added to a moving strip", "Strip:enter" },
     };
 
     [Theory]
@@ -169,6 +172,39 @@ public class StillPointerTests
                 s.Still(2);
                 Assert.Null(EventSystem.CurrentTarget);
                 return;
+            case "collider added to a moving decoration":
+                // The decoration's moves leave the hit alone until it holds something to hit.
+                var decor = new GameObject("Decor");
+                decor.Transform.Position = new Vector3(3, 1, 0);
+                s.Still(1);
+                decor.Transform.Position = new Vector3(3, 2, 0);
+                s.Still(1);
+                decor.AddComponent<BoxCollider2D>();
+                decor.AddComponent<EventLog>().Log = s.Log;
+                s.Still(1);
+                decor.Transform.Position = Vector3.Zero;
+                break;
+            case "collider parented under a moving decoration":
+                var holder = new GameObject("Holder");
+                holder.Transform.Position = new Vector3(0, 3, 0);
+                s.Still(1);
+                holder.Transform.Position = new Vector3(0, 2, 0);
+                s.Still(1);
+                s.Box.Transform.SetParent(holder.Transform);
+                s.Still(1);
+                // The box, 3 right of the holder and 2 below it, comes onto the centre.
+                holder.Transform.Position = new Vector3(-3, 2, 0);
+                break;
+            case "raycast target added to a moving strip":
+                var strip = PointerRig.AddImage("Strip", s.Canvas.Transform, 0, 0, 100, 100);
+                strip.RaycastTarget = false;
+                strip.GameObject.AddComponent<EventLog>().Log = s.Log;
+                strip.RectTransform.AnchoredPosition = new Vector2(10, 10);
+                s.Still(1);
+                strip.RaycastTarget = true;
+                s.Still(1);
+                strip.RectTransform.AnchoredPosition = new Vector2(600, 320);
+                break;
             case "raycast target off":
                 s.Panel.RectTransform.AnchoredPosition = new Vector2(600, 320);
                 s.Still(1);
@@ -209,6 +245,39 @@ public class StillPointerTests
         Assert.True(box.Tests > tests);
         Assert.Equal(new[] { "Counted:enter", "Counted:down", "Counted:up", "Counted:click" }, log);
         tests = box.Tests;
+        go.Transform.Position = new Vector3(0.1f, 0, 0);
+        rig.Frames(1);
+        Assert.True(box.Tests > tests);
+    }
+
+    [Fact]
+    public void Moves_of_branches_with_nothing_to_hit_leave_the_hit_under_a_still_pointer()
+    {
+        var rig = new PointerRig();
+        PointerRig.AddCamera();
+        var go = new GameObject("Counted");
+        var box = go.AddComponent<CountingBox>();
+        var decor = new GameObject("Decor", go.Transform);
+        var canvas = PointerRig.AddCanvas();
+        var strip = PointerRig.AddImage("Strip", canvas.Transform, 0, 0, 100, 100);
+        strip.RaycastTarget = false;
+        rig.Script.Hold(Centre, false, 2);
+        rig.Play();
+        int tests = box.Tests;
+
+        // A strip drifting and growing on the canvas and a child with no collider scaling, every frame.
+        int hits = WorldChanges.HitCount;
+        for (int i = 1; i <= 10; i++)
+        {
+            strip.RectTransform.AnchoredPosition = new Vector2(i * 10, 0);
+            strip.RectTransform.SizeDelta = new Vector2(100 + i, 100);
+            decor.Transform.LocalScale = new Vector3(i, i, 1);
+            rig.Frames(1);
+        }
+        Assert.Equal(tests, box.Tests);
+        Assert.Equal(hits, WorldChanges.HitCount);
+
+        // The decoration's parent holds the collider: its move tests again.
         go.Transform.Position = new Vector3(0.1f, 0, 0);
         rig.Frames(1);
         Assert.True(box.Tests > tests);

@@ -114,6 +114,33 @@ public class TransformWorldValuesTests : EngineFixture
     }
 
     [Fact]
+    public void A_local_value_set_again_changes_nothing_and_a_new_one_to_the_bit_is_kept()
+    {
+        var parent = new GameObject("parent");
+        var leaf = new GameObject("leaf", parent.Transform);
+        parent.Transform.LocalPosition = new Vector3(1, 2, 0);
+        parent.Transform.LocalRotation = 30;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var kept = leaf.Transform.Position;
+        int changes = WorldChanges.Count;
+
+        parent.Transform.LocalPosition = new Vector3(1, 2, 0);
+        parent.Transform.LocalRotation = 30;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(changes, WorldChanges.Count);
+        Assert.Equal(kept, leaf.Transform.Position);
+
+        // -0 is stored where 0 was, and a real move after it still reaches the child.
+        leaf.Transform.LocalPosition = new Vector3(-0f, 0, 0);
+        Assert.True(float.IsNegative(leaf.Transform.LocalPosition.X));
+        parent.Transform.LocalRotation = 0;
+        var (p, _, _) = Fresh(leaf.Transform);
+        Assert.Equal(p.X, leaf.Transform.Position.X, 4);
+        Assert.Equal(p.Y, leaf.Transform.Position.Y, 4);
+    }
+
+    [Fact]
     public void A_copy_of_an_object_follows_its_own_parent_not_the_original_s()
     {
         var a = new GameObject("a");
