@@ -2,11 +2,12 @@
 """Frame cost, start-up, scene changes and memory of the game against its replayed floor, in a real window.
 
 usage: bench/figures.py [--display :N] [--runs 3] [--frames 600] [--road-frames 8000] [--out DIR]
-                        [--cases scenes,road,garage] [--garage 10,1000,10000]
+                        [--cases scenes,road,garage] [--garage 10,1000,10000] [--published DIR]
 
 Needs an X display at 1280x720 (start one with `Xvfb :N -screen 0 1280x720x24 &`) and a Release build. Each game run
 (`--bench`) is followed at once by its floor (`--bench-baseline OUT --replay FILE.draws.json`), so every pair shares
-the machine's state. Prints a Markdown table per case and writes every JSON under --out.
+the machine's state. Prints a Markdown table per case and writes every JSON under --out. With --published, both
+sides run the game as it is shipped: the folder `packaging/publish.sh DIR` made (ReadyToRun code, trimmed libraries).
 """
 import argparse
 import json
@@ -18,6 +19,7 @@ import tempfile
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 DLL = os.path.join(ROOT, "src", "Partsy", "bin", "Release", "net10.0", "partsy.dll")
+COMMAND = ["dotnet", DLL]
 SCENES = ["PacksScene", "ItemsScene", "GameScene", "PrizeScene", "CarScene"]
 CAR_MODELS = 15
 
@@ -37,7 +39,7 @@ ROAD_PREFS = {"int": {}, "float": {}, "string": {"firstRunData": "01.01.2025 00:
 
 def run(args, env, log):
     with open(log, "w") as f:
-        return subprocess.run(["dotnet", DLL, *args], env=env, stdout=f, stderr=subprocess.STDOUT, timeout=1800).returncode
+        return subprocess.run([*COMMAND, *args], env=env, stdout=f, stderr=subprocess.STDOUT, timeout=1800).returncode
 
 
 def pair(name, game_args, out, run_no, env, data_dir):
@@ -85,7 +87,11 @@ def main():
     p.add_argument("--out", default=None)
     p.add_argument("--cases", default="scenes,road,garage")
     p.add_argument("--garage", default="10,1000,10000")
+    p.add_argument("--published", default=None, help="a folder made by packaging/publish.sh: run its executable")
     a = p.parse_args()
+    if a.published:
+        global COMMAND
+        COMMAND = [os.path.join(os.path.abspath(a.published), "partsy")]
     out = a.out or tempfile.mkdtemp(prefix="partsy-figures-")
     os.makedirs(out, exist_ok=True)
     env = dict(os.environ, DISPLAY=a.display, DOTNET_CLI_TELEMETRY_OPTOUT="1")
