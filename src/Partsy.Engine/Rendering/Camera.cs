@@ -29,6 +29,9 @@ public sealed class Camera : Behaviour
 
     private float _orthographicSize = 5f;
 
+    /// <summary>The half-height set, before a narrow screen widens the view (what the scene was laid out for).</summary>
+    public float HalfHeightSet => _orthographicSize;
+
     /// <summary>World units the camera shows at least to each side, whatever the screen's shape; 0 for none.</summary>
     public float MinHalfWidth
     {

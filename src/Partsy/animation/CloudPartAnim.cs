@@ -25,6 +25,9 @@ public sealed class CloudPartAnim
     /// </summary>
     public bool _slideIn = true;
 
+    /// <summary>The stretched bottom under a strip that reaches the view's bottom (<see cref="StripFill"/>).</summary>
+    public SpriteRenderer? _fill;
+
     public void StartAnim(Behaviour owner)
     {
         if (_cloud is null || _cloud.Sprite is null)
@@ -41,6 +44,7 @@ public sealed class CloudPartAnim
         var t = _cloud.Transform;
         var p = t.Position;
         var g = StripGeometry.Apply(_cloud);
+        _fill ??= StripFill.Add(_cloud, g);
         t.Position = new Vector3(g.Cx - d * g.S / 2 - d * g.W / 2, p.Y, p.Z);
         startPos = new Vector3(g.Cx + d * (g.S - g.W) / 2 - d * g.Tile, p.Y, p.Z);
         endPos = new Vector3(g.Cx + d * (g.S - g.W) / 2, p.Y, p.Z);
@@ -78,5 +82,6 @@ public sealed class CloudPartAnim
         endPos = endPos,
         _firstMoveSec = _firstMoveSec,
         _slideIn = _slideIn,
+        _fill = _fill is null ? null : map.Remap(_fill),
     };
 }

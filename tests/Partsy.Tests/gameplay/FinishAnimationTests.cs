@@ -76,6 +76,45 @@ public class FinishAnimationTests : GameplayRig
         Assert.Equal(anim.startPos, strip.Transform.Position);
     }
 
+    [Theory]
+    // A sea from the view's bottom up, in a tall window: filled down past the view's bottom.
+    [InlineData(720, 1280, -3.5f, true)]
+    // The same sea in a wide window, which shows what the scene was laid out for: nothing to fill.
+    [InlineData(1280, 720, -3.5f, false)]
+    // A strip well above the bottom (clouds): nothing hangs under it.
+    [InlineData(720, 1280, 2f, false)]
+    public void A_strip_reaching_the_views_bottom_hangs_its_bottom_rows_down_past_a_tall_views_bottom(int w, int h, float y, bool filled)
+    {
+        Backend.ScreenWidth = w;
+        Backend.ScreenHeight = h;
+        Cam.MinHalfWidth = 5 * 4 / 3f;
+        var strip = new GameObject("sea").AddComponent<SpriteRenderer>();
+        strip.Sprite = Sprite(6, 3);
+        strip.SortingOrder = 7;
+        strip.Transform.Position = new Vector3(0, y, 1);
+        var anim = new CloudPartAnim { _cloud = strip, sec = 4, rightAnim = false };
+        var owner = new GameObject("owner").AddComponent<CloudStripAnim>();
+        owner._strip = anim;
+        owner.Play();
+        Assert.Equal(filled, anim._fill is not null);
+        if (anim._fill is not { } fill)
+        {
+            return;
+        }
+        Assert.Same(strip.Transform, fill.Transform.Parent);
+        Assert.Equal(7, fill.SortingOrder);
+        float viewBottom = Cam.Transform.Position.Y - Cam.OrthographicSize;
+        var p = fill.Transform.Position;
+        var size = fill.Sprite!.WorldSize * new Vector2(fill.Transform.LossyScale.X, fill.Transform.LossyScale.Y);
+        // From the strip's lowest row down past the view's bottom, as wide as the drawn strip, and moving with it.
+        Assert.InRange(p.Y, y - 1.5f, y - 1.5f + 0.02f);
+        Assert.True(p.Y - size.Y < viewBottom, $"the fill ends at {p.Y - size.Y}, above the view's bottom {viewBottom}");
+        Assert.Equal(strip.Size.X, size.X, 3);
+        Assert.Equal(strip.Transform.Position.X, p.X, 3);
+        Tick(60);
+        Assert.Equal(strip.Transform.Position.X, fill.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void The_background_starts_at_the_left_edge_centred_on_the_camera_and_travels_its_tiles_left()
     {
