@@ -82,6 +82,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public int LiveTextures { get; private set; }
 
+    /// <summary>Texture states noted and not yet drawn once ahead of time (see <see cref="DriverWarmup"/>).</summary>
+    internal int PendingWarmDraws => _warmup.Pending;
+
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         width = Math.Max(1, width);
