@@ -44,6 +44,7 @@ public sealed class CarSceneController : Behaviour
     private float _start;
     private float _canvasWidth;
     private float _marginX;
+    private (int W, int H) _fitScreen;
     private CarInfo[] _infos = [];
     private Sprite[] _wheels = [];
     private readonly Dictionary<Cars, LoadedCarParts> _parts = new();
@@ -65,8 +66,9 @@ public sealed class CarSceneController : Behaviour
         {
             _scrollCar.OnChangeState += OnChangeScrollState;
         }
-        _canvasWidth = MathF.Round(Graphics.Backend.ScreenWidth / CanvasToScreen()) - 1;
+        _canvasWidth = CanvasWidth();
         _marginX = _canvasWidth * 0.5f;
+        _fitScreen = (Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
         _close?.OnClick.AddListener(Close);
         _progressPane?.Show(false);
         _start = Time.GameTime;
@@ -120,6 +122,9 @@ public sealed class CarSceneController : Behaviour
         return f > 0 ? f : 1f;
     }
 
+    /// <summary>The canvas's width in its units, one short, so a page never shows a sliver of the next.</summary>
+    private float CanvasWidth() => MathF.Round(Graphics.Backend.ScreenWidth / CanvasToScreen()) - 1;
+
     /// <summary>A car on the shelf at half its full size.</summary>
     public const float ShelfScale = 0.5f;
 
@@ -145,10 +150,7 @@ public sealed class CarSceneController : Behaviour
         btn.Rect.AnchorMin = new Vector2(0, 0.5f);
         btn.Rect.AnchorMax = new Vector2(0, 0.5f);
         btn.Ini(car);
-        float scale = ShelfScale * ColumnFit(btn.Rect.SizeDelta.X);
-        btn.Transform.LocalScale = new Vector3(scale, scale, 1);
-        int column = k / 2 - row + k % 2;
-        btn.Transform.LocalPosition = new Vector3(_marginX * 0.5f + _marginX * column, 0, car.Transform.LocalPosition.Z);
+        Place(k, btn);
         btn.Interactable = _interactable;
         _cars[k] = btn;
         int page = k / 4;
@@ -156,6 +158,51 @@ public sealed class CarSceneController : Behaviour
         {
             _builtPages.Add(page);
         }
+    }
+
+    /// <summary>Car k's size and place on its row, by the width of a column.</summary>
+    private void Place(int k, CarBtn btn)
+    {
+        float scale = ShelfScale * ColumnFit(btn.Rect.SizeDelta.X);
+        btn.Transform.LocalScale = new Vector3(scale, scale, 1);
+        int column = k / 2 - k / 2 % 2 + k % 2;
+        var p = btn.Transform.LocalPosition;
+        btn.Transform.LocalPosition = new Vector3(_marginX * 0.5f + _marginX * column, 0, p.Z);
+    }
+
+    /// <summary>
+    /// The window took a new width: the pages and columns take the canvas's new width and every car on them its new
+    /// size and place, the page in view staying in view. Waits while the pages move or a car is presented.
+    /// </summary>
+    private void FitNewWidth()
+    {
+        var screen = (Graphics.Backend.ScreenWidth, Graphics.Backend.ScreenHeight);
+        if (screen == _fitScreen)
+        {
+            return;
+        }
+        float width = CanvasWidth();
+        bool changed = MathF.Abs(width - _canvasWidth) >= 1;
+        if (changed && (_scrollCar is { State: not state.stop } || _pageController is { StateMove: not State.stop }
+            || _cars.Any(c => c is { _overrideCanvas: not null })))
+        {
+            return;
+        }
+        _fitScreen = screen;
+        if (!changed)
+        {
+            return;
+        }
+        _canvasWidth = width;
+        _marginX = width * 0.5f;
+        for (int k = 0; k < _cars.Length; k++)
+        {
+            if (_cars[k] is { } btn)
+            {
+                Place(k, btn);
+            }
+        }
+        _pageController?.Resize(width);
     }
 
     /// <summary>The page whose middle is nearest the middle of the screen.</summary>
@@ -183,6 +230,7 @@ public sealed class CarSceneController : Behaviour
         {
             return;
         }
+        FitNewWidth();
         int page = PageInView();
         for (int i = _builtPages.Count - 1; i >= 0; i--)
         {

@@ -88,6 +88,17 @@ public sealed class PageController : Behaviour
         _progressBar?.SetActive(countFrames > 1);
     }
 
+    /// <summary>The pages took a new width (the window was resized): the page in view stays in view.</summary>
+    public void Resize(float widthFrame)
+    {
+        _widthFrame = widthFrame;
+        _scrollCars?.Ini(widthFrame, _countFrames);
+        foreach (var line in _lines)
+        {
+            line.AnchoredPosition = new Vector2(-widthFrame * curr, line.AnchoredPosition.Y);
+        }
+    }
+
     public void ClickArrowL()
     {
         if (StateMove != State.stop || curr <= 0)

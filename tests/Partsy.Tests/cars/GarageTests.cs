@@ -179,6 +179,49 @@ public class GarageTests : CarScenesFixture
     }
 
     [Fact]
+    public void A_window_resized_in_the_garage_fits_the_cars_again_and_keeps_the_page_in_view()
+    {
+        var c = Garage(7);
+        var pager = Find<PageController>();
+        pager.ClickArrowR();
+        Run(pager.sec + 0.2f);
+        Assert.Equal(1, c.PageInView());
+
+        // Made tall while a car is presented: nothing moves under it until it is back on its shelf.
+        var backend = (Engine.Rendering.NullRenderBackend)Engine.Rendering.Graphics.Backend;
+        var move = Find<MoveCarAnim>();
+        var shown = c._cars[4]!;
+        var shelf = shown.Transform.LocalPosition;
+        Tap(AutoplayContext.ScreenOf(shown.Rect));
+        Run(move.sec + 0.1f);
+        backend.ScreenWidth = 600;
+        backend.ScreenHeight = 800;
+        Run(0.2f);
+        Assert.NotNull(shown._overrideCanvas);
+        Tap(new Vector2(300, 150));
+        Run(move.sec + 0.3f);
+        Assert.NotEqual(shelf.X, shown.Transform.LocalPosition.X);
+
+        Assert.Equal(1, c.PageInView());
+        for (int k = 4; k < 7; k++)
+        {
+            var r = c._cars[k]!.Rect.ScreenRect;
+            Assert.True(r.XMin >= 0 && r.XMax <= 600, $"car {k} spans {r}");
+        }
+        Assert.True(c._cars[4]!.Rect.ScreenRect.XMax <= c._cars[5]!.Rect.ScreenRect.XMin);
+
+        // Back to the first page by the arrow, at the new width: its cars are on screen too.
+        pager.ClickArrowL();
+        Run(pager.sec + 0.2f);
+        Assert.Equal(0, c.PageInView());
+        for (int k = 0; k < 4; k++)
+        {
+            var r = c._cars[k]!.Rect.ScreenRect;
+            Assert.True(r.XMin >= 0 && r.XMax <= 600, $"car {k} spans {r}");
+        }
+    }
+
+    [Fact]
     public void Car_taps_do_nothing_while_the_pages_are_dragged_or_gliding()
     {
         var c = Garage(9);
