@@ -39,6 +39,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly TextureStoragePool _spare = new(SpareStorageBytes);
     private static readonly Action<uint> FreeStorage = Rlgl.UnloadTexture;
     private readonly Action<int> _uploaded;
+    private readonly DriverWarmup _warmup;
+
+    /// <summary>Font atlases waiting for their warm draw (owner -1 is the first); their fonts free them.</summary>
+    private readonly List<Texture2D> _warmFonts = new();
     private byte[] _text = new byte[1024];
     private bool _framePending;
     private int _targetDepth;
@@ -53,6 +57,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         NativeHeap.Reserve();
         _bands = new BandedUploads(MakeStorage, SendRows);
         _uploaded = slot => _slots[slot] = _slots[slot] with { Uploading = false };
+        _warmup = new DriverWarmup(WarmDraw);
     }
 
     /// <summary>Pictures of at least this many bytes go to the device in bands over frames; smaller ones at once.</summary>
@@ -76,6 +81,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int ScreenHeight => RL.GetScreenHeight();
 
     public int LiveTextures { get; private set; }
+
+    /// <summary>Texture states noted and not yet drawn once ahead of time (see <see cref="DriverWarmup"/>).</summary>
+    internal int PendingWarmDraws => _warmup.Pending;
 
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
@@ -112,6 +120,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int id = _slots.Count;
         _slots.Add(new Slot { Texture = tex, Live = tex.Id != 0 });
         LiveTextures++;
+        NotePicture(id, tex);
         var texture = new Texture(id, width, height, name);
         Graphics.NoteTextureCreated(texture, rgba);
         return texture;
@@ -164,6 +173,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             RL.SetTextureWrap(s.Texture, TextureWrap.Clamp);
         }
         _slots[slot] = s;
+        NotePicture(slot, s.Texture);
         return glId != 0;
     }
 
@@ -185,6 +195,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return;
             }
         }
+        _warmup.Forget(id);
         var tex = _slots[id].Texture;
         if (_targets.Remove(id, out var rt))
         {
@@ -222,6 +233,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             return null;
         }
+        NoteFont(font);
         _fonts.Add(font.Value);
         return new FontHandle(_fonts.Count, baseSize) { Path = path };
     }
@@ -247,6 +259,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(clear));
         _framePending = true;
+        if (_warmup.Pending > 0)
+        {
+            _warmup.Pump();
+        }
     }
 
     public void Draw(in DrawCommand cmd)
@@ -338,6 +354,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _slots.Add(new Slot { Texture = rt.Texture, Live = rt.Id != 0, Flipped = true });
         _targets[id] = rt;
         LiveTextures++;
+        NotePicture(id, rt.Texture);
         var texture = new Texture(id, width, height, "render-target");
         Graphics.NoteTextureCreated(texture, default, renderTarget: true);
         return new RenderTexture(id, texture);
@@ -442,6 +459,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Dispose()
     {
         _bands.Clear();
+        _warmup.Clear();
+        _warmFonts.Clear();
         foreach (var (_, upload) in _uploading)
         {
             upload.Dispose();
@@ -505,6 +524,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var (key, upload) = _uploading[0];
             _uploading.RemoveAt(0);
             _prepared[key] = upload.Font;
+            NoteFont(upload.Font);
         }
     }
 
@@ -536,6 +556,43 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             _prepared[key] = upload.Font;
         }
         return _prepared.Remove(key, out var font) ? font : null;
+    }
+
+    /// <summary>Notes a picture's or render texture's state for a warm draw (all are bilinear, one level).</summary>
+    private void NotePicture(int slot, Texture2D tex)
+    {
+        if (tex.Id != 0)
+        {
+            _warmup.Note(DriverWarmup.State.Of(tex.Width, tex.Height, (int)tex.Format, tex.Mipmaps, (int)TextureFilter.Bilinear), slot);
+        }
+    }
+
+    /// <summary>Notes a font atlas's state for a warm draw (atlases are trilinear).</summary>
+    private void NoteFont(Font? font)
+    {
+        if (font is { } f && f.Texture.Id != 0)
+        {
+            var t = f.Texture;
+            if (_warmup.Note(DriverWarmup.State.Of(t.Width, t.Height, (int)t.Format, t.Mipmaps, (int)TextureFilter.Trilinear), -1 - _warmFonts.Count))
+            {
+                _warmFonts.Add(t);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws one transparent pixel of the owner's texture on the screen and sends it, so the driver builds that
+    /// state's code now rather than in the frame that first shows it.
+    /// </summary>
+    private void WarmDraw(int owner)
+    {
+        var tex = owner >= 0 ? _slots[owner].Texture : _warmFonts[-1 - owner];
+        if (tex.Id == 0)
+        {
+            return;
+        }
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new Color(255, 255, 255, 0));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The Raylib texture behind an engine texture id (the white pixel for unknown ids), its pixels all up.</summary>
