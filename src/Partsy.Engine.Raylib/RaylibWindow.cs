@@ -5,8 +5,8 @@ using RL = Raylib_cs.Raylib;
 namespace Partsy.Engine.Raylib;
 
 /// <summary>
-/// The one desktop window: resizable, 4× multisampling when the display offers it, vsync, and Escape left to the
-/// game (Raylib would otherwise close the window on it).
+/// The one desktop window: resizable, 4× multisampling when the display offers it, vsync with a frame cap behind it,
+/// and Escape left to the game (Raylib would otherwise close the window on it).
 /// </summary>
 public static class RaylibWindow
 {
@@ -14,6 +14,14 @@ public static class RaylibWindow
     public const int MinHeight = 240;
 
     public static bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// The frames a second the window keeps to when the swap does not wait for the display (a driver that refuses
+    /// vsync, software GL, a virtual display): the monitor's refresh rate where it is known and plausible, else 60.
+    /// Without it such a machine draws hundreds of frames a second nobody sees, and its fans and battery pay for
+    /// them. Where vsync works the swap has already waited, and the cap adds nothing.
+    /// </summary>
+    public static int FrameCap(int refreshRate) => refreshRate is >= 30 and <= 360 ? refreshRate : 60;
 
     /// <summary>Opens the window; false when it cannot be opened. The caller checks for a display first.</summary>
     public static bool Open(int width, int height, string title, bool fullscreen)
@@ -39,6 +47,7 @@ public static class RaylibWindow
         }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(MinWidth, MinHeight);
+        RL.SetTargetFPS(FrameCap(RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())));
         FitOnMonitor(width, height);
         if (fullscreen)
         {

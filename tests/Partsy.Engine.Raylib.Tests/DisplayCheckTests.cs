@@ -39,3 +39,17 @@ public class WindowFitTests
         Assert.Equal((fw, fh), RaylibWindow.FitInside(w, h, sw, sh));
     }
 }
+
+public class FrameCapTests
+{
+    [Theory]
+    [InlineData(60, 60)]
+    [InlineData(144, 144)]
+    [InlineData(0, 60)] // a display that does not say (a virtual one)
+    [InlineData(1, 60)]
+    [InlineData(1000, 60)]
+    public void Frames_keep_to_the_monitors_refresh_or_sixty_when_it_is_unknown(int refresh, int cap)
+    {
+        Assert.Equal(cap, RaylibWindow.FrameCap(refresh));
+    }
+}
