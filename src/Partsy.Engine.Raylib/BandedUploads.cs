@@ -4,8 +4,8 @@ using Partsy.Engine.Net;
 namespace Partsy.Engine.Raylib;
 
 /// <summary>
-/// The pictures whose pixels still go to the device, oldest first: a frame makes at most one texture's storage (on a
-/// software device that is the dearest part: fresh memory) and then sends bands of rows within its time budget. It
+/// The pictures whose pixels still go to the device, oldest first: a frame makes textures' storage (on a software
+/// device the dearest part when its memory is fresh) and sends bands of rows within its time budget. It
 /// only keeps the books — which texture has storage, which rows went up, what the device's storage and rows cost of
 /// late; the backend does the work. A finished or dropped picture's image is disposed, so its pooled buffer goes back
 /// at once.
@@ -36,6 +36,12 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
 
     /// <summary>Milliseconds one storage is assumed to take before one was measured.</summary>
     public const double FirstStorageMs = 0.5;
+
+    /// <summary>
+    /// The dearest a pump's storages may have been for it to make another: storage from memory used before takes a
+    /// few tenths of a millisecond, fresh memory ten times more.
+    /// </summary>
+    public const double SeveralStoragesMs = 1;
 
     private readonly Func<long> _clock = clock ?? Stopwatch.GetTimestamp;
 
@@ -87,9 +93,11 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
     public bool IsUploading(int slot) => IndexOf(slot) >= 0;
 
     /// <summary>
-    /// Makes one texture's storage if the oldest picture has none yet, then sends bands of rows, oldest picture
-    /// first, while the next piece (a storage, a band) still fits in <paramref name="budgetMs"/> milliseconds as the
-    /// last ones went; the first piece goes whatever the budget. Each picture that ended (complete, or refused by the
+    /// Makes the oldest picture's storage if it has none yet and sends its bands of rows, then the next picture's,
+    /// while the next piece (a storage, a band) still fits in <paramref name="budgetMs"/> milliseconds as the last
+    /// ones went; the first piece goes whatever the budget. A storage after the pump's first goes only while each
+    /// made so far took no more than <see cref="SeveralStoragesMs"/>: one that cost more may have met fresh memory,
+    /// and the next may too. Each picture that ended (complete, or refused by the
     /// device) is reported to <paramref name="ended"/>. Returns the bytes sent.
     /// </summary>
     public long Pump(double budgetMs, Action<int> ended)
@@ -103,7 +111,7 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
             double left = budgetMs - Ms(started, _clock());
             if (!job.HasStorage)
             {
-                if (made || (!first && left < StorageMs))
+                if ((made && StorageMs > SeveralStoragesMs) || (!first && left < StorageMs))
                 {
                     break;
                 }

@@ -81,17 +81,18 @@ public sealed class BandedUploadsTests
         Assert.Equal(0, _bands.PendingBytes);
     }
 
-    [Fact]
-    public void A_pump_makes_one_texture_storage_at_most_and_sends_bands_oldest_picture_first()
+    [Theory]
+    [InlineData(0.2, 2)] // storage from memory used before: the pump goes on to the next picture
+    [InlineData(3, 1)] // a storage that met fresh memory: the next waits for the next pump
+    public void A_pump_makes_storages_while_they_are_cheap_and_sends_bands_oldest_picture_first(double storageMs, int madeInFirst)
     {
+        _storageMs = storageMs;
         _bands.Add(1, Picture(10, 2));
         _bands.Add(2, Picture(10, 2));
 
-        // Time for both pictures, but the second one's storage waits for the next pump.
         _bands.Pump(100, _ended.Add);
-        Assert.Equal([1], _made);
-        Assert.Equal([1], _ended);
-        Assert.True(_bands.IsUploading(2));
+        Assert.Equal(madeInFirst, _made.Count);
+        Assert.Equal(madeInFirst, _ended.Count);
 
         _bands.Pump(100, _ended.Add);
         Assert.Equal([1, 2], _made);
@@ -212,9 +213,8 @@ public sealed class BandedUploadsTests
         _bands.Pump(1, _ended.Add);
         Assert.Equal([1, 2], _made);
 
-        // A cheap storage is seen as such: the next one waits only for the pump's one-storage rule.
+        // A cheap storage is seen as such: the rest go in one pump.
         _storageMs = 0.01;
-        _bands.Pump(5, _ended.Add);
         _bands.Pump(5, _ended.Add);
         Assert.Equal([1, 2, 3], _made);
         Assert.Equal([1, 2, 3], _ended);
