@@ -120,6 +120,9 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
                 long t = _clock();
                 bool ok = Make(job);
                 StorageMs = Ms(t, _clock());
+                // Rows into fresh storage may go many times slower than the last picture's did: its first band is
+                // small again and measures them.
+                measured = false;
                 if (!ok)
                 {
                     _jobs.RemoveAt(0);

@@ -17,6 +17,9 @@ public sealed class BandedUploadsTests
     private double _bytesPerMs = 1 << 20;
     private double _storageMs = 0.2;
 
+    /// <summary>Slots whose rows go at a rate of their own (fresh storage).</summary>
+    private readonly Dictionary<int, double> _slotRate = new();
+
     public BandedUploadsTests()
     {
         _bands = new BandedUploads(
@@ -31,7 +34,7 @@ public sealed class BandedUploadsTests
                 // The pixels are readable for as long as rows are asked for.
                 Assert.False(image.Disposed);
                 _sent.Add((slot, first, count));
-                Advance(count * image.Width * 4.0 / _bytesPerMs);
+                Advance(count * image.Width * 4.0 / _slotRate.GetValueOrDefault(slot, _bytesPerMs));
             },
             () => _now);
     }
@@ -189,6 +192,26 @@ public sealed class BandedUploadsTests
         _bytesPerMs = 64 << 10;
         double started = NowMs;
         _bands.Pump(2.7, _ended.Add);
+        Assert.InRange(NowMs - started, 2.0, 2.7 + 1e-6);
+    }
+
+    [Fact]
+    public void A_picture_after_another_in_one_pump_has_its_rows_measured_again_before_they_fill_the_budget()
+    {
+        _storageMs = 0.1;
+        _bytesPerMs = 8 << 20;
+        _bands.Add(1, Picture(1024, 1024));
+        PumpUntilDone(100);
+
+        // The second picture's storage is cheap, but its rows go into fresh memory a hundred times slower.
+        _bands.Add(2, Picture(256, 64));
+        _bands.Add(3, Picture(2048, 2048));
+        _slotRate[3] = 64 << 10;
+        double started = NowMs;
+        _bands.Pump(2.7, _ended.Add);
+
+        Assert.Contains(2, _ended);
+        Assert.Contains(3, _made);
         Assert.InRange(NowMs - started, 2.0, 2.7 + 1e-6);
     }
 
