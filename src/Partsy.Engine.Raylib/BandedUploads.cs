@@ -97,8 +97,8 @@ internal sealed class BandedUploads(BandedUploads.MakeStorage make, BandedUpload
     /// while the next piece (a storage, a band) still fits in <paramref name="budgetMs"/> milliseconds as the last
     /// ones went; the first piece goes whatever the budget. A storage after the pump's first goes only while each
     /// made so far took no more than <see cref="SeveralStoragesMs"/>: one that cost more may have met fresh memory,
-    /// and the next may too. Each picture that ended (complete, or refused by the
-    /// device) is reported to <paramref name="ended"/>. Returns the bytes sent.
+    /// and the next may too. Each picture that ended (complete, or refused by the device) is reported to
+    /// <paramref name="ended"/>. Returns the bytes sent.
     /// </summary>
     public long Pump(double budgetMs, Action<int> ended)
     {
