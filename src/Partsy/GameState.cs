@@ -19,6 +19,7 @@ public static class GameState
     {
         GameCounters.Reset();
         GameController.Reset();
+        CarsSaves.Reset();
         WindowController.Reset();
         SceneSwitcher.Reset();
         AudioController.Reset();

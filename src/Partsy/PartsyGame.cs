@@ -46,8 +46,9 @@ public sealed class PartsyGame : IGame
         MoreGames.MoreGamesSettings.HostOverride = Options.FeedHost;
         // Records are read through generated code, not reflection (a no-op when the entry point did it already).
         Json.UseContext(PartsyJsonContext.Default);
-        // The packs and pictures are parsed on the thread pool while the window opens.
+        // The packs and pictures, and the won cars, are parsed on the thread pool while the window opens.
         GameController.ReadAhead();
+        PrizeCars.CarsSaves.ReadAhead();
         Ads.AdsController.ReadAhead();
         MoreGames.MoreGamesSettings.ReadAhead();
         // The two fonts every text of the game uses are rasterised off the main thread from the start, and go up

@@ -21,7 +21,36 @@ public sealed class CarsSaves
 
     private CarInfo[] _carsInfo = [];
 
+    /// <summary>A saved text parsed, and fitted to the catalogue when it was there (else null), off the main thread.</summary>
+    private sealed record Ahead(string Text, CarInfo[] Cars, string? Problem, CarInfo[]? Fitted);
+
+    // The saved text read at start-up, parsed and fitted on the thread pool: a garage of thousands of cars takes
+    // tens of milliseconds of both (the code's first run most of it), which the list's first read would otherwise
+    // spend in a frame of the start.
+    private static Task<Ahead>? _readAhead;
+
     public CarInfo[] CarsInfo => _carsInfo;
+
+    /// <summary>
+    /// Starts parsing the saved list on the thread pool for the first <see cref="Ini"/>, and fitting it to the car
+    /// catalogue once that is read (see <see cref="Core.GameController.CarCatalogueAhead"/>).
+    /// </summary>
+    public static void ReadAhead()
+    {
+        var text = Prefs.GetString(_carsName, "");
+        if (string.IsNullOrEmpty(text))
+        {
+            _readAhead = null;
+            return;
+        }
+        var catalogue = Core.GameController.CarCatalogueAhead();
+        _readAhead = Task.Run(async () =>
+        {
+            var cars = Parse(text, out var problem);
+            var data = await catalogue.ConfigureAwait(false);
+            return new Ahead(text, cars, problem, data is null ? null : SavedCarCheck.FitAll(cars, data));
+        });
+    }
 
     /// <summary>Appends the cars in order behind the saved ones and writes the list; true once it is on disk.</summary>
     public bool AddNew(params CarInfo[] carInfo)
@@ -56,16 +85,44 @@ public sealed class CarsSaves
     public void Ini()
     {
         var text = Prefs.GetString(_carsName, "");
+        var ahead = TakeAhead(text);
         if (string.IsNullOrEmpty(text))
         {
             return;
         }
-        var cars = Parse(text, out var problem);
+        string? problem = ahead?.Problem;
+        var cars = ahead is null ? Parse(text, out problem) : ahead.Cars;
         if (problem is not null)
         {
             KeepAside(text, problem, cars.Length);
         }
-        _carsInfo = SavedCarCheck.FitAll(cars, Core.GameController.Data.CarData);
+        _carsInfo = ahead?.Fitted ?? SavedCarCheck.FitAll(cars, Core.GameController.Data.CarData);
+    }
+
+    /// <summary>The read ahead under way or done and not yet taken; null when there is none.</summary>
+    internal static Task? ReadingAhead => _readAhead;
+
+    /// <summary>Drops a read ahead not taken; for tests and host restarts.</summary>
+    internal static void Reset() => _readAhead = null;
+
+    /// <summary>The read ahead, waited for if need be, when it was made of the text saved now; else null.</summary>
+    private static Ahead? TakeAhead(string text)
+    {
+        var task = Interlocked.Exchange(ref _readAhead, null);
+        if (task is null)
+        {
+            return null;
+        }
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Read again on the caller's thread, where what goes wrong shows as it did before.
+            return null;
+        }
+        return string.Equals(task.Result.Text, text, StringComparison.Ordinal) ? task.Result : null;
     }
 
     /// <summary>The saved form of a list of cars.</summary>

@@ -11,20 +11,50 @@ namespace Partsy.PrizeCars;
 /// </summary>
 public static class SavedCarCheck
 {
-    /// <summary>The cars with every part inside the catalogue's ranges; each car changed is logged.</summary>
+    /// <summary>Cars changed that get a log line each; the others are counted in one line after them.</summary>
+    public const int LoggedCars = 5;
+
+    /// <summary>
+    /// The cars with every part inside the catalogue's ranges. The first <see cref="LoggedCars"/> cars changed are
+    /// logged each, the rest in one line: a garage of thousands of such cars (saved by an older version) would
+    /// otherwise write thousands of lines at every start, in the frame that first reads the garage.
+    /// </summary>
     public static CarInfo[] FitAll(CarInfo[] cars, CarsData catalogue)
     {
         var fitted = new CarInfo[cars.Length];
+        int changed = 0;
         for (int i = 0; i < cars.Length; i++)
         {
-            fitted[i] = Fit(cars[i], catalogue, out var changes);
-            if (changes is not null)
+            var car = cars[i];
+            if (Fits(car, catalogue))
             {
-                Debug.LogWarning($"saved car {i.ToString(CultureInfo.InvariantCulture)} ({cars[i]}) has parts out of range: {changes}");
+                fitted[i] = car;
+                continue;
             }
+            fitted[i] = Fit(car, catalogue, out var changes);
+            if (changes is not null && ++changed <= LoggedCars)
+            {
+                Debug.LogWarning($"saved car {i.ToString(CultureInfo.InvariantCulture)} ({car}) has parts out of range: {changes}");
+            }
+        }
+        if (changed > LoggedCars)
+        {
+            Debug.LogWarning($"{(changed - LoggedCars).ToString(CultureInfo.InvariantCulture)} more saved car(s) had parts out of range and were fitted the same way");
         }
         return fitted;
     }
+
+    /// <summary>True when every part of the car lies in the ranges <see cref="Fit"/> clamps to.</summary>
+    private static bool Fits(CarInfo car, CarsData catalogue)
+    {
+        int wheels = Math.Max(0, catalogue.GetCount(car.Id, CarPart.Wheel));
+        return car.backwheel >= 0 && car.backwheel <= wheels && car.headwheel >= 0 && car.headwheel <= wheels
+            && PartFits(car.door, catalogue.GetCount(car.Id, CarPart.Door))
+            && PartFits(car.hood, catalogue.GetCount(car.Id, CarPart.Hood))
+            && PartFits(car.body, catalogue.GetCount(car.Id, CarPart.Body));
+    }
+
+    private static bool PartFits(int value, int count) => count <= 0 ? value == -1 : value >= 0 && value < count;
 
     /// <summary>
     /// The car with its wheels in 0 to the number of wheel variants (the wheel folder holds one more picture than

@@ -73,6 +73,21 @@ public sealed class GameController
         _readAhead = Resources.ReadJsonAhead<Data>(pathToData);
     }
 
+    /// <summary>
+    /// The car catalogue for work on the thread pool: the data asset's being read ahead, or the holder's; null when
+    /// the read ahead fails (the holder reads it again on the main thread, where that is reported).
+    /// </summary>
+    public static Task<PrizeCars.CarsData?> CarCatalogueAhead()
+    {
+        if (_instance is not null)
+        {
+            return Task.FromResult<PrizeCars.CarsData?>(_instance._data.CarData);
+        }
+        return _readAhead is null
+            ? Task.FromResult<PrizeCars.CarsData?>(null)
+            : _readAhead.ContinueWith(static t => t.IsCompletedSuccessfully ? t.Result?.CarData : null, TaskScheduler.Default);
+    }
+
     [RuntimeInitialize(InitializeTime.AfterSceneLoad)]
     public static void Ini()
     {

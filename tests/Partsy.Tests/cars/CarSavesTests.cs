@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Partsy.Core;
 using Partsy.Engine.Storage;
 using Partsy.PrizeCars;
 
@@ -75,6 +76,88 @@ public class CarSavesTests : GameFixture
         var aside = Prefs.GetString(KeyAside());
         Assert.Equal(text, aside);
         Assert.Equal(readable + 1, Fresh().CarsInfo.Length);
+    }
+
+    // A car saved with a door bugCar lacks: fitted to its last door when read.
+    private static readonly CarInfo OutOfRange = new(Cars.bugCar, headwheel: 2, backwheel: 2, door: 77, hood: 0, body: 0);
+    private static readonly CarInfo OutOfRangeFitted = new(Cars.bugCar, headwheel: 2, backwheel: 2, door: 2, hood: 0, body: 0);
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public async Task The_list_read_ahead_is_parsed_and_fitted_off_the_main_thread_and_a_text_saved_since_wins(bool catalogueAhead, bool savedSince)
+    {
+        Prefs.SetString(CarsSaves._carsName, CarsSaves.ToJson([First, OutOfRange]));
+        var lines = new List<string>();
+        void Listen(Engine.Diagnostics.LogLine l) => lines.Add(l.Text);
+        Engine.Diagnostics.Debug.LineWritten += Listen;
+        try
+        {
+            if (catalogueAhead)
+            {
+                GameController.ReadAhead();
+            }
+            CarsSaves.ReadAhead();
+            await CarsSaves.ReadingAhead!;
+            // With the catalogue read ahead, the fit (and its line) is done before the list is first read.
+            Assert.Equal(catalogueAhead ? 1 : 0, lines.Count(l => l.StartsWith("saved car 1 ", StringComparison.Ordinal)));
+            if (savedSince)
+            {
+                Prefs.SetString(CarsSaves._carsName, CarsSaves.ToJson([Second]));
+            }
+
+            var read = Fresh().CarsInfo;
+
+            Assert.Equal(savedSince ? [Second] : [First, OutOfRangeFitted], read);
+            // Fitted once in all: the read ahead's fit is not done again.
+            Assert.Equal(1, lines.Count(l => l.StartsWith("saved car 1 ", StringComparison.Ordinal)));
+            Assert.Null(CarsSaves.ReadingAhead);
+        }
+        finally
+        {
+            Engine.Diagnostics.Debug.LineWritten -= Listen;
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_list_read_ahead_is_still_kept_aside()
+    {
+        const string text = "{\"_carsInfo\":[{\"Id\":3,\"backwheel\"";
+        Prefs.SetString(CarsSaves._carsName, text);
+        Prefs.Save();
+        Engine.Diagnostics.Debug.Reset();
+        CarsSaves.ReadAhead();
+
+        Assert.Empty(Fresh().CarsInfo);
+
+        Assert.Equal(1, Engine.Diagnostics.Debug.ErrorCount);
+        Assert.Equal(text, Prefs.GetString(KeyAside()));
+    }
+
+    [Theory]
+    [InlineData(3, 3, 0)]
+    [InlineData(5, 5, 0)]
+    [InlineData(12, 5, 7)]
+    public void Fitting_many_cars_logs_the_first_few_each_and_the_rest_in_one_line(int changed, int each, int more)
+    {
+        var cars = Enumerable.Repeat(First, 3).Concat(Enumerable.Repeat(OutOfRange, changed)).ToArray();
+        var lines = new List<string>();
+        void Listen(Engine.Diagnostics.LogLine l) => lines.Add(l.Text);
+        Engine.Diagnostics.Debug.LineWritten += Listen;
+        try
+        {
+            var fitted = SavedCarCheck.FitAll(cars, GameController.Data.CarData);
+
+            Assert.Equal(Enumerable.Repeat(First, 3).Concat(Enumerable.Repeat(OutOfRangeFitted, changed)), fitted);
+            Assert.Equal(each, lines.Count(l => l.StartsWith("saved car ", StringComparison.Ordinal)));
+            Assert.Equal(more == 0 ? [] : [$"{more} more saved car(s) had parts out of range and were fitted the same way"],
+                lines.Where(l => l.Contains(" more saved car(s) ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Engine.Diagnostics.Debug.LineWritten -= Listen;
+        }
     }
 
     [Fact]
