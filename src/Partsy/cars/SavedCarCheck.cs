@@ -25,16 +25,10 @@ public static class SavedCarCheck
         int changed = 0;
         for (int i = 0; i < cars.Length; i++)
         {
-            var car = cars[i];
-            if (Fits(car, catalogue))
-            {
-                fitted[i] = car;
-                continue;
-            }
-            fitted[i] = Fit(car, catalogue, out var changes);
+            fitted[i] = Fit(cars[i], catalogue, out var changes);
             if (changes is not null && ++changed <= LoggedCars)
             {
-                Debug.LogWarning($"saved car {i.ToString(CultureInfo.InvariantCulture)} ({car}) has parts out of range: {changes}");
+                Debug.LogWarning($"saved car {i.ToString(CultureInfo.InvariantCulture)} ({cars[i]}) has parts out of range: {changes}");
             }
         }
         if (changed > LoggedCars)
@@ -44,18 +38,6 @@ public static class SavedCarCheck
         return fitted;
     }
 
-    /// <summary>True when every part of the car lies in the ranges <see cref="Fit"/> clamps to.</summary>
-    private static bool Fits(CarInfo car, CarsData catalogue)
-    {
-        int wheels = Math.Max(0, catalogue.GetCount(car.Id, CarPart.Wheel));
-        return car.backwheel >= 0 && car.backwheel <= wheels && car.headwheel >= 0 && car.headwheel <= wheels
-            && PartFits(car.door, catalogue.GetCount(car.Id, CarPart.Door))
-            && PartFits(car.hood, catalogue.GetCount(car.Id, CarPart.Hood))
-            && PartFits(car.body, catalogue.GetCount(car.Id, CarPart.Body));
-    }
-
-    private static bool PartFits(int value, int count) => count <= 0 ? value == -1 : value >= 0 && value < count;
-
     /// <summary>
     /// The car with its wheels in 0 to the number of wheel variants (the wheel folder holds one more picture than
     /// new cars draw from) and each other part in 0 to its count − 1, or −1 when the model has none of that part.
@@ -63,27 +45,28 @@ public static class SavedCarCheck
     /// </summary>
     public static CarInfo Fit(CarInfo car, CarsData catalogue, out string? changes)
     {
-        var log = new StringBuilder();
+        // Made at the first part out of range: a garage of cars that fit builds no text.
+        StringBuilder? log = null;
         int wheels = Math.Max(0, catalogue.GetCount(car.Id, CarPart.Wheel));
-        int back = Clamp("back wheel", car.backwheel, 0, wheels, log);
-        int head = Clamp("front wheel", car.headwheel, 0, wheels, log);
-        int door = Part("door", car.door, catalogue.GetCount(car.Id, CarPart.Door), log);
-        int hood = Part("hood", car.hood, catalogue.GetCount(car.Id, CarPart.Hood), log);
-        int body = Part("body", car.body, catalogue.GetCount(car.Id, CarPart.Body), log);
-        changes = log.Length == 0 ? null : log.ToString();
-        return log.Length == 0 ? car : new CarInfo(car.Id, headwheel: head, backwheel: back, door: door, hood: hood, body: body);
+        int back = Clamp("back wheel", car.backwheel, 0, wheels, ref log);
+        int head = Clamp("front wheel", car.headwheel, 0, wheels, ref log);
+        int door = Part("door", car.door, catalogue.GetCount(car.Id, CarPart.Door), ref log);
+        int hood = Part("hood", car.hood, catalogue.GetCount(car.Id, CarPart.Hood), ref log);
+        int body = Part("body", car.body, catalogue.GetCount(car.Id, CarPart.Body), ref log);
+        changes = log?.ToString();
+        return log is null ? car : new CarInfo(car.Id, headwheel: head, backwheel: back, door: door, hood: hood, body: body);
     }
 
-    private static int Part(string name, int value, int count, StringBuilder log)
-        => count <= 0 ? Clamp(name, value, -1, -1, log) : Clamp(name, value, 0, count - 1, log);
+    private static int Part(string name, int value, int count, ref StringBuilder? log)
+        => count <= 0 ? Clamp(name, value, -1, -1, ref log) : Clamp(name, value, 0, count - 1, ref log);
 
-    private static int Clamp(string name, int value, int min, int max, StringBuilder log)
+    private static int Clamp(string name, int value, int min, int max, ref StringBuilder? log)
     {
         int fitted = Math.Clamp(value, min, max);
         if (fitted != value)
         {
-            log.Append(log.Length == 0 ? "" : ", ")
-               .Append(CultureInfo.InvariantCulture, $"{name} {value} → {fitted}");
+            log = log is null ? new StringBuilder() : log.Append(", ");
+            log.Append(CultureInfo.InvariantCulture, $"{name} {value} → {fitted}");
         }
         return fitted;
     }

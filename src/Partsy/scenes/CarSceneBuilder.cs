@@ -37,13 +37,9 @@ public static class CarSceneBuilder
     {
         Resources.PrefetchFolder(Sprites.TrimEnd('/'));
         var cars = GameController.Data.CarData;
-        var models = new HashSet<int>();
-        foreach (var car in GameController.PlayerData.CarSaves.CarsInfo)
+        foreach (var model in GameController.PlayerData.CarSaves.CarsInfo.Select(static c => c.Id).Distinct())
         {
-            if (models.Add((int)car.Id))
-            {
-                Resources.PrefetchFolder(cars._pathCarSprite + "/" + car.Id, recursive: true);
-            }
+            Resources.PrefetchFolder(cars._pathCarSprite + "/" + model, recursive: true);
         }
         Resources.PrefetchFolder(cars._pathToWheelFolder);
         MenuKit.Prefetch(PrizeGift.Sprites + "rays", MoreGamesLayout.Sprites + "other-game", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
