@@ -91,7 +91,7 @@ public sealed class ScrollCars : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     /// <summary>
-    /// Glides to the page within 1/n of the position. When no page is that near (the content is pulled past an end),
+    /// Glides to the nearest page within 1/n of the position. When no page is that near (the content is pulled past an end),
     /// the view stays released, so the check runs again as the content springs back.
     /// </summary>
     public void MoveToNearPos()
@@ -99,13 +99,17 @@ public sealed class ScrollCars : Behaviour, IBeginDragHandler, IDragHandler, IEn
         int n = _countFrame;
         float p = NormalizePos;
         float step = n > 1 ? 1f / (n - 1) : 0;
+        // The nearest page of those within 1/n: with many pages that window spans nearly a page either side, so the
+        // first page found in it could be the one a child dragged most of the way away from.
         int page = -1;
+        float nearest = 1f / n;
         for (int i = 0; i < n; i++)
         {
-            if (MathF.Abs(p - step * i) < 1f / n)
+            float d = MathF.Abs(p - step * i);
+            if (d < nearest)
             {
+                nearest = d;
                 page = i;
-                break;
             }
         }
         if (page < 0)

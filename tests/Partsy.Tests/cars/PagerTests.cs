@@ -109,6 +109,26 @@ public class PagerTests : CarScenesFixture
         Assert.Equal(0, pager.curr);
     }
 
+    // Ten pages: a page is 1/9 of the scroll. Released where a drag stopped, the view glides to the nearest page.
+    [Theory]
+    [InlineData(0.3f, 0)]
+    [InlineData(0.7f, 1)]
+    [InlineData(3.6f, 4)]
+    [InlineData(8.8f, 9)]
+    public void A_drag_released_between_pages_glides_to_the_nearest(float pages, int expected)
+    {
+        var (pager, scroll) = Garage(37);
+        scroll._scroll!.HorizontalNormalizedPosition = pages / 9f;
+        scroll.State = state.dumping;
+
+        scroll.MoveToNearPos();
+        Run(1.5f);
+
+        Assert.Equal(state.stop, scroll.State);
+        Assert.Equal(expected / 9f, scroll.NormalizePos, 3);
+        Assert.Equal(expected, pager.curr);
+    }
+
     [Theory]
     [InlineData(null, SceneNames.PacksScene)]
     [InlineData("", SceneNames.ItemsScene)]
