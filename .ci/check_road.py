@@ -8,7 +8,7 @@ usage: check_road.py BENCH_JSON LOG [MIN_ITEMS_VISITS]
 - The run started in the packs menu and reached the items menu at least MIN_ITEMS_VISITS times (default 3).
 - At least five pictures were finished, and the fifth led through the prize scene to a won car in the garage.
 - Interstitials were attempted, and at least one house interstitial was opened and closed again (every one that
-  opened was closed).
+  opened was closed, but for one opened in the run's last 10 seconds, whose close button may not have shown yet).
 """
 import json
 import re
@@ -17,6 +17,11 @@ import sys
 # Informational texts that the window registry and the ads write at error level on purpose.
 INFORMATIONAL_ERRORS = re.compile(
     r"ERROR (add busy:|close busy:|ShowDefaultAd$|waitPLay$|Start show$|Revarderd admob( close)?$|Kovro end$)")
+
+
+# An interstitial opened this near the run's end (10 s at 60 frames a second) may still be open when it stops: its
+# close button shows after 3 s, and the built-in player waits a moment more before it taps it.
+OPEN_AT_END_FRAMES = 600
 
 
 def main() -> int:
@@ -54,7 +59,10 @@ def main() -> int:
     closed = game.get("house_interstitials_closed", 0)
     if attempts < 1:
         problems.append("no interstitial was attempted")
-    if opened < 1 or closed != opened:
+    last_opened = game.get("house_interstitial_last_opened_frame")
+    frames = bench.get("frames", 0)
+    open_at_end = opened == closed + 1 and last_opened is not None and frames - last_opened < OPEN_AT_END_FRAMES
+    if closed < 1 or (closed != opened and not open_at_end):
         problems.append(f"house interstitials: {opened} opened, {closed} closed; expected at least one, all closed")
 
     for p in problems[:20]:

@@ -88,6 +88,8 @@ public sealed class interstitialBannerController : Behaviour
         _playing = true;
         Current = this;
         GameCounters.Add("house_interstitials_opened");
+        // The bench's road check tells a window still open when the run ended from one left open.
+        GameCounters.Set("house_interstitial_last_opened_frame", Engine.Timing.Time.FrameCount);
         Debug.Log("ads: house interstitial open");
         StartCoroutine(WaitCloseButton());
     }

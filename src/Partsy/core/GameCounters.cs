@@ -13,6 +13,8 @@ public static class GameCounters
         Values[name] = v + amount;
     }
 
+    public static void Set(string name, double value) => Values[name] = value;
+
     public static double Get(string name) => Values.TryGetValue(name, out var v) ? v : 0;
 
     public static void Reset() => Values.Clear();
