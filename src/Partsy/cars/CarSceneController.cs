@@ -51,6 +51,7 @@ public sealed class CarSceneController : Behaviour
     private int _pageCount = 1;
     private bool _interactable = true;
     private readonly List<int> _builtPages = new();
+    private int _pagesShown = int.MinValue;
 
     public static bool ShowingLastCar => _showLastCar;
 
@@ -246,6 +247,34 @@ public sealed class CarSceneController : Behaviour
             if (d > 0)
             {
                 budget = FillPage(page - d, budget);
+            }
+        }
+        int only = PagesStill() ? page : -1;
+        if (only != _pagesShown || budget < 4)
+        {
+            ShowPages(only);
+        }
+    }
+
+    /// <summary>True while the pages stand still: no drag, no glide, no arrow's move.</summary>
+    private bool PagesStill()
+        => _scrollCar is not { State: not state.stop } && _pageController is not { StateMove: not State.stop };
+
+    /// <summary>
+    /// While the pages stand still only the page in view shows: the cars built beside it are off screen, and hidden
+    /// they cost the canvas nothing to walk. They show again as soon as the pages move. -1 shows every built page.
+    /// </summary>
+    private void ShowPages(int only)
+    {
+        _pagesShown = only;
+        foreach (int p in _builtPages)
+        {
+            for (int k = p * 4; k < Math.Min(_cars.Length, p * 4 + 4); k++)
+            {
+                if (_cars[k] is { } btn)
+                {
+                    btn.GameObject.SetActive(only < 0 || p == only || btn._overrideCanvas is not null);
+                }
             }
         }
     }

@@ -271,11 +271,50 @@ public class GarageTests : CarScenesFixture
         }
         Assert.Equal(last - 10, c.PageInView());
         Assert.Equal([last - 11, last - 10, last - 9, last - 8], BuiltPages(c));
-        Assert.Equal(16, GameObject.FindObjectsOfType<CarBtn>().Count(b => b._car is not null && !b.IsDestroyed && !b.IsDestroyPending));
+        Assert.Equal(16, c.Transform.Root.GameObject.GetComponentsInChildren<CarBtn>(includeInactive: true)
+            .Count(b => b._car is not null && !b.IsDestroyed && !b.IsDestroyPending));
         var btn = c._cars[4 * (last - 10) + 3]!;
         Assert.Same(c._bottomLine, btn.Transform.Parent);
         Assert.Equal(Margin * 0.5f + Margin * (2 * (last - 10) + 1), btn.Transform.LocalPosition.X, 2);
     }
+
+    [Fact]
+    public void Standing_still_only_the_page_in_view_shows_and_its_neighbours_show_while_the_pages_move()
+    {
+        var c = Garage(9);
+        var pager = Find<PageController>();
+        Tick();
+        Assert.Equal([0], ShownPages(c));
+
+        // An arrow's move shows the built pages from its first frame to its last, then only the new page.
+        pager.ClickArrowR();
+        Tick();
+        Assert.Equal([0, 1], ShownPages(c));
+        Run(pager.sec + 0.2f);
+        Assert.Equal(1, c.PageInView());
+        Assert.Equal([1], ShownPages(c));
+
+        // A drag shows them from the frame it begins in: the page coming in is there under the finger.
+        var from = AutoplayContext.ScreenOf(c._cars[4]!.Rect);
+        Script.Hold(from, false, 1);
+        Script.Hold(from, true, 2);
+        for (int i = 1; i <= 10; i++)
+        {
+            Script.Enqueue(new(from + new Vector2(15 * i, 0), true));
+        }
+        Play();
+        Assert.Equal(state.dragging, Find<ScrollCars>().State);
+        Assert.Equal([0, 1, 2], ShownPages(c));
+        Script.Hold(from + new Vector2(150, 0), false, 2);
+        Play();
+        Run(3f);
+        Assert.Equal(state.stop, Find<ScrollCars>().State);
+        Assert.Equal([c.PageInView()], ShownPages(c));
+    }
+
+    /// <summary>The pages with a built car that shows.</summary>
+    private static int[] ShownPages(CarSceneController c)
+        => [.. Enumerable.Range(0, c._cars.Length).Where(k => c._cars[k] is { } b && b.GameObject.ActiveInHierarchy).Select(k => k / 4).Distinct().Order()];
 
     private static int[] BuiltPages(CarSceneController c)
         => [.. Enumerable.Range(0, c._cars.Length).Where(k => c._cars[k] is not null).Select(k => k / 4).Distinct().Order()];
