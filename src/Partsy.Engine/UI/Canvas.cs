@@ -225,31 +225,13 @@ public sealed class Canvas : Behaviour, IRenderable
         }
         UpdateLayout();
         var start = Transform.Parent is null ? WorldToScreen(this) : RectTransform.AffineOf(Transform.Parent, this);
-        DrawTree(Transform, start);
+        _walk.Draw(this, Transform, start);
     }
 
-    private void DrawTree(Transform t, in UiAffine parent)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf)
-        {
-            return;
-        }
-        var a = parent.Then(t);
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
-            {
-                g.Draw(a, this);
-            }
-        }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            DrawTree(children[i], a);
-        }
-    }
+    private readonly CanvasWalk _walk = new();
+
+    /// <summary>Objects the canvas's kept drawing order visits (those that lead to a graphic).</summary>
+    internal int KeptWalkCount => _walk.Count;
 
     // The graphics below this canvas in hierarchy order, each with the transforms from the canvas down to it
     // (Paths[PathStarts[i]..PathStarts[i + 1]]), kept while the world's structure stands still: a raycast then
