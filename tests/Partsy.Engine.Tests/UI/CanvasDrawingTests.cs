@@ -9,16 +9,7 @@ namespace Partsy.Engine.Tests.UI;
 
 public class CanvasDrawingTests
 {
-    private static List<DrawCommand> Draw(Canvas canvas)
-    {
-        Graphics.Recording = true;
-        Graphics.BeginFrame(Color.Black);
-        canvas.Render(new RenderContext());
-        var list = Graphics.Recorded.ToArray().ToList();
-        Graphics.EndFrame();
-        Graphics.Recording = false;
-        return list;
-    }
+    private static List<DrawCommand> Draw(Canvas canvas) => RecordedFrame.Of(() => canvas.Render(new RenderContext()));
 
     private static Sprite Cut(int textureId, Rect pixels, Vector4 border = default)
         => new(new Texture(textureId, 128, 128), pixels, new Vector2(0.5f), 100f, "cut") { Border = border };

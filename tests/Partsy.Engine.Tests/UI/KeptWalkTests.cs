@@ -123,11 +123,11 @@ public sealed class KeptWalkTests
         Assert.Equal(3, canvas.KeptWalkCount);
     }
 
-    private static List<DrawCommand> Drawn(Canvas canvas) => Frame(() => canvas.Render(new RenderContext()));
+    private static List<DrawCommand> Drawn(Canvas canvas) => RecordedFrame.Of(() => canvas.Render(new RenderContext()));
 
     /// <summary>A walk over the whole tree, parents before children, as the canvas drew before it kept its order.</summary>
     private static List<DrawCommand> Walked(Canvas canvas)
-        => Frame(() => Walk(canvas, canvas.Transform, Canvas.WorldToScreen(canvas)));
+        => RecordedFrame.Of(() => Walk(canvas, canvas.Transform, Canvas.WorldToScreen(canvas)));
 
     private static void Walk(Canvas canvas, Transform t, in UiAffine parent)
     {
@@ -147,16 +147,5 @@ public sealed class KeptWalkTests
         {
             Walk(canvas, child, a);
         }
-    }
-
-    private static List<DrawCommand> Frame(Action draw)
-    {
-        Graphics.Recording = true;
-        Graphics.BeginFrame(Color.Black);
-        draw();
-        var list = Graphics.Recorded.ToArray().ToList();
-        Graphics.EndFrame();
-        Graphics.Recording = false;
-        return list;
     }
 }
