@@ -11,6 +11,10 @@ namespace Partsy.Engine.Storage;
 /// </summary>
 public static class Json
 {
+    // Declared before the options: static fields start in the order written, and options made while it was still
+    // null would fall back to reflection for every record.
+    private static readonly ContextResolver Resolver = new();
+
     /// <summary>Shared options; do not change them after the first use.</summary>
     public static JsonSerializerOptions Options { get; } = CreateOptions(indented: false);
 
@@ -21,8 +25,6 @@ public static class Json
     public static JsonSerializerOptions DeclaredNamesOptions { get; } = CreateOptions(indented: false, camelCase: false);
 
     private static readonly JsonSerializerOptions DeclaredNamesIndented = CreateOptions(indented: true, camelCase: false);
-
-    private static readonly ContextResolver Resolver = new();
 
     /// <summary>
     /// Adds a source-generated context: the records it knows are read and written through its generated code instead
