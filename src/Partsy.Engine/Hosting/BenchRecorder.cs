@@ -18,6 +18,7 @@ public sealed class BenchRecorder(string path)
 {
     private readonly FrameSamples _samples = new();
     private readonly Dictionary<string, (int Loads, double MaxMs, double TotalMs, int Frames)> _scenes = new();
+    private readonly Dictionary<string, FrameBreakdown> _worstChangeFrames = new();
     private double _startupMs = -1;
     private double _firstSceneMs = -1;
     private double _firstSceneFrameMs;
@@ -80,9 +81,10 @@ public sealed class BenchRecorder(string path)
 
     /// <summary>
     /// A scene change ended: "load_ms_max" keeps the most main-thread time it took in any one frame (a change
-    /// spread over frames is measured frame by frame), beside its longest total and longest span in frames.
+    /// spread over frames is measured frame by frame), beside its longest total and longest span in frames, and what
+    /// the costliest frame of all its changes did ("worst_frame").
     /// </summary>
-    public void SceneLoaded(SceneLoadStats load)
+    public void SceneLoaded(SceneLoadStats load, FrameBreakdown? worstFrame = null)
     {
         _scenes.TryGetValue(load.Name, out var s);
         if (_firstSceneMs < 0)
@@ -97,6 +99,10 @@ public sealed class BenchRecorder(string path)
             return;
         }
         _scenes[load.Name] = (s.Loads + 1, Math.Max(s.MaxMs, load.MaxFrameMs), Math.Max(s.TotalMs, load.TotalMs), Math.Max(s.Frames, load.Frames));
+        if (worstFrame is not null && (!_worstChangeFrames.TryGetValue(load.Name, out var worst) || worstFrame.Ms > worst.Ms))
+        {
+            _worstChangeFrames[load.Name] = worstFrame;
+        }
     }
 
     public void Frame(double ms, long allocBytes, int drawCalls)
@@ -216,13 +222,20 @@ public sealed class BenchRecorder(string path)
         var scenes = new JsonObject();
         foreach (var (name, s) in _scenes)
         {
-            scenes[name] = new JsonObject
+            var scene = new JsonObject
             {
                 ["loads"] = s.Loads,
                 ["load_ms_max"] = Math.Round(s.MaxMs, 3),
                 ["load_total_ms_max"] = Math.Round(s.TotalMs, 3),
                 ["load_frames_max"] = s.Frames,
             };
+            if (_worstChangeFrames.TryGetValue(name, out var worst))
+            {
+                var node = worst.Describe();
+                node["dominated_by"] = worst.Dominant();
+                scene["worst_frame"] = node;
+            }
+            scenes[name] = scene;
         }
         root["scenes"] = scenes;
         double median = Percentile(ms, 50);

@@ -28,6 +28,8 @@ public abstract class EngineHost
 
     /// <summary>The whole cost of the frames of the scene change under way: the most in one frame, in all, frames.</summary>
     private (double MaxMs, double TotalMs, int Frames) _change;
+    private FrameBreakdown.Mark _frameMark;
+    private FrameBreakdown? _changeWorst;
 
     /// <summary>A scene change that ended in the frame running, reported once the frame's whole cost is known.</summary>
     private SceneLoadStats? _endedChange;
@@ -280,6 +282,10 @@ public abstract class EngineHost
         _bench?.Gc.FrameStart();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         _bench?.Start.Mark();
+        if (_bench is not null)
+        {
+            _frameMark = FrameBreakdown.Mark.Now();
+        }
         long t0 = Stopwatch.GetTimestamp();
         Loop.Tick(dt);
         if (InputState.CloseRequested && !CloseAccepted && Application.MayClose())
@@ -297,12 +303,17 @@ public abstract class EngineHost
         PaceSceneLoads(ms);
         if (_bench is not null)
         {
-            CountSceneChange(_bench, changing || Scenes.Loading || _endedChange is not null, ms);
+            var (phase, stepMs) = Scenes.LastStep;
+            double hooksMs = _hooks?.TakeMainThreadMs() ?? 0;
+            if (changing || Scenes.Loading || _endedChange is not null)
+            {
+                CountChangeFrame(ms, phase?.ToString() ?? "", stepMs, hooksMs, uploadMs, carried);
+            }
+            EndSceneChange(_bench);
             _bench.Frame(ms, alloc, Graphics.DrawCalls);
             if (!firstSceneShown)
             {
-                var (phase, stepMs) = Scenes.LastStep;
-                _bench.Start.Frame(ms, phase?.ToString() ?? "", stepMs, _hooks?.TakeMainThreadMs() ?? 0, uploadMs, carried);
+                _bench.Start.Frame(ms, phase?.ToString() ?? "", stepMs, hooksMs, uploadMs, carried);
             }
         }
         AfterFrame(FramesRun);
@@ -383,14 +394,21 @@ public abstract class EngineHost
 
     /// <summary>
     /// A scene change is measured by the whole cost of the frames it runs in (its own steps, and the uploads,
-    /// font and texture creation and drawing of those frames), not by its steps alone.
+    /// font and texture creation and drawing of those frames), not by its steps alone; what its costliest frame did
+    /// goes with it.
     /// </summary>
-    private void CountSceneChange(BenchRecorder bench, bool changing, double frameMs)
+    private void CountChangeFrame(double frameMs, string phase, double stepMs, double hooksMs, double uploadMs, double carried)
     {
-        if (changing)
+        _change = (Math.Max(_change.MaxMs, frameMs), _change.TotalMs + frameMs, _change.Frames + 1);
+        if (_changeWorst is null || frameMs > _changeWorst.Ms)
         {
-            _change = (Math.Max(_change.MaxMs, frameMs), _change.TotalMs + frameMs, _change.Frames + 1);
+            _changeWorst = FrameBreakdown.Take(_frameMark, frameMs, phase, stepMs, hooksMs, uploadMs, carried);
         }
+    }
+
+    /// <summary>A change that ended in this frame goes to the bench with its frames' figures.</summary>
+    private void EndSceneChange(BenchRecorder bench)
+    {
         if (_endedChange is { } ended)
         {
             bench.SceneLoaded(ended with
@@ -398,9 +416,10 @@ public abstract class EngineHost
                 MaxFrameMs = Math.Max(ended.MaxFrameMs, _change.MaxMs),
                 TotalMs = Math.Max(ended.TotalMs, _change.TotalMs),
                 Frames = Math.Max(ended.Frames, _change.Frames),
-            });
+            }, _changeWorst);
             _endedChange = null;
             _change = default;
+            _changeWorst = null;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime;
 using System.Text.Json.Nodes;
 using Partsy.Engine.Timing;
 
@@ -16,14 +15,10 @@ public sealed class StartFrames
     /// <summary>A frame longer than this misses a 60 Hz display's refresh: the progress bar freezes.</summary>
     public const double FreezeMs = 16;
 
-    private readonly List<Entry> _frames = [];
-    private TimeSpan _jitMark;
-    private long _jitMethodsMark;
-    private TimeSpan _pauseMark;
+    private readonly List<FrameBreakdown> _frames = [];
+    private FrameBreakdown.Mark _mark;
     private bool _marked;
     private bool _done;
-
-    private sealed record Entry(double Ms, string Phase, double HooksMs, double StepsMs, double UploadMs, double BeforeMs, double JitMs, long JitMethods, double GcMs, double[] Parts);
 
     /// <summary>True once the first scene is shown: nothing more is recorded.</summary>
     public bool Done => _done;
@@ -42,9 +37,7 @@ public sealed class StartFrames
             return;
         }
         _marked = true;
-        _jitMark = JitInfo.GetCompilationTime(currentThread: true);
-        _jitMethodsMark = JitInfo.GetCompiledMethodCount(currentThread: true);
-        _pauseMark = GC.GetTotalPauseDuration();
+        _mark = FrameBreakdown.Mark.Now();
     }
 
     /// <summary>
@@ -58,15 +51,7 @@ public sealed class StartFrames
             return;
         }
         Mark();
-        var parts = new double[FrameParts.Count];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            parts[i] = FrameParts.Ms((FramePart)i);
-        }
-        double jit = (JitInfo.GetCompilationTime(currentThread: true) - _jitMark).TotalMilliseconds;
-        long methods = JitInfo.GetCompiledMethodCount(currentThread: true) - _jitMethodsMark;
-        double gc = (GC.GetTotalPauseDuration() - _pauseMark).TotalMilliseconds;
-        _frames.Add(new Entry(ms, phase, hooksMs, stepsMs, uploadMs, beforeMs, jit, methods, gc, parts));
+        _frames.Add(FrameBreakdown.Take(_mark, ms, phase, stepsMs, hooksMs, uploadMs, beforeMs));
         _marked = false;
     }
 
@@ -89,7 +74,7 @@ public sealed class StartFrames
             ["over_16ms"] = after.Count(ms => ms > FreezeMs),
             ["frames"] = after.Count,
         };
-        root["first_scene_frame_parts"] = new JsonArray(_frames.Select(Describe).ToArray());
+        root["first_scene_frame_parts"] = new JsonArray(_frames.Select(f => (JsonNode)f.Describe()).ToArray());
         var hooks = new JsonObject();
         foreach (var (name, ms, mainThread) in hooksRan)
         {
@@ -106,47 +91,10 @@ public sealed class StartFrames
         }
         if (worst > 0)
         {
-            var node = Describe(_frames[worst]);
+            var node = _frames[worst].Describe();
             node["frame"] = worst + 1;
-            node["dominated_by"] = Dominant(_frames[worst]);
+            node["dominated_by"] = _frames[worst].Dominant();
             root["first_scene_worst_frame"] = node;
         }
-    }
-
-    private static JsonNode Describe(Entry f)
-    {
-        var parts = new JsonObject();
-        for (int i = 0; i < f.Parts.Length; i++)
-        {
-            parts[FrameParts.Names[i]] = Math.Round(f.Parts[i], 2);
-        }
-        return new JsonObject
-        {
-            ["ms"] = Math.Round(f.Ms, 2),
-            ["phase"] = f.Phase,
-            ["hooks"] = Math.Round(f.HooksMs, 2),
-            ["steps"] = Math.Round(f.StepsMs, 2),
-            ["uploads"] = Math.Round(f.UploadMs, 2),
-            ["before_frame"] = Math.Round(f.BeforeMs, 2),
-            ["jit"] = Math.Round(f.JitMs, 2),
-            ["jit_methods"] = f.JitMethods,
-            ["gc"] = Math.Round(f.GcMs, 2),
-            ["parts"] = parts,
-        };
-    }
-
-    /// <summary>
-    /// The largest of the start-up hooks, the scene's other steps, the uploads, the work before the frame, the
-    /// compiler and the frame's own drawing (the compiler's time lies within the others).
-    /// </summary>
-    private static string Dominant(Entry f)
-    {
-        double draw = f.Parts[(int)FramePart.Begin] + f.Parts[(int)FramePart.Draw] + f.Parts[(int)FramePart.Flush];
-        (string Name, double Ms)[] all =
-        [
-            ("hooks", f.HooksMs), ("steps", f.StepsMs - f.HooksMs - f.UploadMs), ("uploads", f.UploadMs),
-            ("before_frame", f.BeforeMs), ("jit", f.JitMs), ("draw", draw),
-        ];
-        return all.MaxBy(a => a.Ms).Name;
     }
 }

@@ -42,8 +42,11 @@ public sealed class BenchRecorderTests : IDisposable
         var bench = new BenchRecorder(path);
         bench.SceneLoaded("Menu", 50);
         bench.Frame(1, 0, 3);
-        bench.SceneLoaded(new Partsy.Engine.Scene.SceneLoadStats("Game", 0.3, 2.5, 40));
-        bench.SceneLoaded(new Partsy.Engine.Scene.SceneLoadStats("Game", 0.2, 3.5, 30));
+        // What the costliest frame of all the scene's changes did goes with it, whichever change it was in.
+        static FrameBreakdown Worst(double ms, string phase, double jit)
+            => new(ms, phase, 0, ms - 0.1, 0, 0, jit, 3, 0, new double[Partsy.Engine.Timing.FrameParts.Count]);
+        bench.SceneLoaded(new Partsy.Engine.Scene.SceneLoadStats("Game", 0.3, 2.5, 40), Worst(0.3, "Work", 0.25));
+        bench.SceneLoaded(new Partsy.Engine.Scene.SceneLoadStats("Game", 0.2, 3.5, 30), Worst(0.2, "Build", 0));
         bench.Write(new Dictionary<string, double>());
 
         var game = JsonNode.Parse(File.ReadAllText(path))!["scenes"]!["Game"]!;
@@ -51,6 +54,10 @@ public sealed class BenchRecorderTests : IDisposable
         Assert.Equal(0.3, game["load_ms_max"]!.GetValue<double>());
         Assert.Equal(3.5, game["load_total_ms_max"]!.GetValue<double>());
         Assert.Equal(40, game["load_frames_max"]!.GetValue<int>());
+        var worst = game["worst_frame"]!;
+        Assert.Equal(0.3, worst["ms"]!.GetValue<double>());
+        Assert.Equal("Work", worst["phase"]!.GetValue<string>());
+        Assert.Equal("jit", worst["dominated_by"]!.GetValue<string>());
     }
 
     [Fact]
