@@ -10,7 +10,8 @@ namespace Partsy.Engine.Hosting;
 /// <summary>
 /// Collects per-frame cost, allocations and draw calls, scene load times, start-up time and peak memory, and writes
 /// them as JSON at the end of the run. The draws of a frame whose cost is the median go beside it: one frame is kept
-/// for each narrow band of cost (2 % wide), and the band holding the median gives its frame. The per-frame record is
+/// for each narrow band of cost (2 % wide), of the band's median number of draws, and the band holding the median
+/// gives its frame. The per-frame record is
 /// bounded (<see cref="FrameSamples"/>, and the bands of cost a run can reach): a run of any length keeps the same
 /// memory.
 /// </summary>
@@ -24,10 +25,7 @@ public sealed class BenchRecorder(string path)
     private double _firstSceneFrameMs;
     private int _firstSceneFrames;
     private double _firstSceneReadyMs = -1;
-    private readonly Dictionary<int, (FrameRecording Frame, double Ms)> _bands = new();
-    private readonly Dictionary<int, int> _drawCounts = new();
-    private int _commonDraws = -1;
-    private int _commonDrawsFrames;
+    private readonly Dictionary<int, CostBand> _bands = new();
 
     /// <summary>
     /// Frames after the first scene is shown that neither count in the percentiles (of a long run) nor give the kept
@@ -117,32 +115,32 @@ public sealed class BenchRecorder(string path)
         {
             return;
         }
-        // The most common number of recorded draws so far: a kept frame of the usual shape is the one to replay.
+        // Each band of cost keeps one frame, of the median number of recorded draws among the band's frames so far:
+        // the frame to replay is one typical of its cost, not of the run as a whole (a run through several scenes
+        // has frames of many shapes at the median cost). Copying a frame's draws happens only when the band is new
+        // or its median moves.
         int shape = Graphics.RecordedCount + Graphics.RecordedTextCount;
-        int seen = _drawCounts.TryGetValue(shape, out int n) ? n + 1 : 1;
-        _drawCounts[shape] = seen;
-        if (seen > _commonDrawsFrames)
-        {
-            (_commonDraws, _commonDrawsFrames) = (shape, seen);
-        }
-        // The first frame of each band of cost is kept, and replaced by a frame of the usual shape if it was not one:
-        // copying a frame's draws happens only then.
         int band = Band(ms);
-        bool known = _bands.TryGetValue(band, out var kept);
-        if (!known || (shape == _commonDraws && kept.Frame.DrawCount + kept.Frame.TextCount != shape))
+        if (!_bands.TryGetValue(band, out var kept))
         {
-            var frame = known ? kept.Frame : new FrameRecording();
-            frame.CaptureFromGraphics();
-            _bands[band] = (frame, ms);
+            kept = new CostBand();
+            _bands[band] = kept;
+        }
+        if (kept.Count(shape))
+        {
+            kept.Frame.CaptureFromGraphics();
+            kept.Ms = ms;
         }
     }
 
     private static int Band(double ms) => (int)Math.Floor(Math.Log(Math.Max(ms, 1e-4) / 1e-4, BandWidth));
 
     /// <summary>The kept frame whose cost is nearest <paramref name="ms"/>, with its cost; null before any was kept.</summary>
-    public (FrameRecording Frame, double Ms)? KeptFrameNear(double ms)
+    public (FrameRecording Frame, double Ms)? KeptFrameNear(double ms) => BandNear(ms) is { } band ? (band.Frame, band.Ms) : null;
+
+    private CostBand? BandNear(double ms)
     {
-        (FrameRecording, double)? best = null;
+        CostBand? best = null;
         double bestGap = double.MaxValue;
         foreach (var kept in _bands.Values)
         {
@@ -239,11 +237,13 @@ public sealed class BenchRecorder(string path)
         }
         root["scenes"] = scenes;
         double median = Percentile(ms, 50);
-        var kept = KeptFrameNear(median);
+        var kept = BandNear(median);
         root["draws_file"] = new JsonObject
         {
             ["frame_ms"] = Math.Round(kept?.Ms ?? 0, 4),
-            ["draws"] = kept is { } frame ? frame.Frame.DrawCount + frame.Frame.TextCount : 0,
+            ["draws"] = kept?.Shape ?? 0,
+            ["band_frames"] = kept?.Frames ?? 0,
+            ["band_frames_with_its_draws"] = kept?.FramesOfShape ?? 0,
         };
         var game = new JsonObject();
         foreach (var (k, v) in gameCounters)

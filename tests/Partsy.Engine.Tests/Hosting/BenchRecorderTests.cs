@@ -120,6 +120,48 @@ public sealed class BenchRecorderTests : IDisposable
     }
 
     [Fact]
+    public void The_median_cost_frame_kept_has_the_median_number_of_draws_of_the_frames_at_that_cost()
+    {
+        Graphics.Backend = new NullRenderBackend();
+        Graphics.Recording = true;
+        var path = Path.Combine(_dir, "band-shape.json");
+        var bench = new BenchRecorder(path);
+        var texture = Graphics.CreateTexture(2, 2, new byte[16], "t");
+        void Frame(double ms, int draws)
+        {
+            Graphics.BeginFrame(Maths.Color.Black);
+            for (int d = 0; d < draws; d++)
+            {
+                Graphics.Submit(new DrawCommand { TextureId = texture.Id, DstW = 10, DstH = 10, SrcW = 2, SrcH = 2, A = 255 });
+            }
+            bench.Frame(ms, 0, Graphics.DrawCalls);
+        }
+        // A cheap scene of 2 draws makes 2 the run's most common number; at the median cost the frames spread over
+        // 2, 5 and 8 draws (2 the most common of them, 5 their median); dear frames of 9 draws close the run.
+        for (int i = 0; i < 350; i++)
+        {
+            Frame(1.0, 2);
+        }
+        for (int i = 0; i < 350; i++)
+        {
+            Frame(2.0, i % 10 < 4 ? 2 : i % 10 < 7 ? 5 : 8);
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            Frame(3.0, 9);
+        }
+        bench.Write(new Dictionary<string, double>());
+
+        var file = JsonNode.Parse(File.ReadAllText(path))!["draws_file"]!;
+        Assert.Equal(2.0, file["frame_ms"]!.GetValue<double>());
+        Assert.Equal(5, file["draws"]!.GetValue<int>());
+        Assert.Equal(5, DrawsFile.Read(path + ".draws.json").Draws.Count);
+        Assert.Equal(350, file["band_frames"]!.GetValue<int>());
+        Assert.Equal(105, file["band_frames_with_its_draws"]!.GetValue<int>());
+        Graphics.Reset();
+    }
+
+    [Fact]
     public void Frames_of_the_start_cover_count_neither_in_the_percentiles_nor_in_the_kept_draws()
     {
         Graphics.Backend = new NullRenderBackend();
