@@ -116,10 +116,62 @@ public static class CodeReach
     /// <summary>The declaring types (and generic arguments) of what a method's code names.</summary>
     public static IEnumerable<Type> Named(MethodBase m)
     {
-        byte[]? il;
+        var (typeArgs, methodArgs) = Context(m);
+        foreach (int token in Tokens(m))
+        {
+            foreach (var t in Resolve(m.Module, token, typeArgs, methodArgs))
+            {
+                yield return t;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The methods and constructors a method's code calls, creates or takes a delegate of, resolved in its generic
+    /// context: within a method of <c>List&lt;Rect&gt;</c> or <c>Array.Sort&lt;Rect&gt;</c>, what it calls is closed over
+    /// <c>Rect</c> too.
+    /// </summary>
+    public static IEnumerable<MethodBase> Called(MethodBase m, byte[]? il = null)
+    {
+        var (typeArgs, methodArgs) = Context(m);
+        bool generic = typeArgs is not null || methodArgs is not null;
+        foreach (int token in Tokens(m, methodsOnly: true, il))
+        {
+            // A method of the same module named outside a generic context is no generic code: only a generic
+            // method's own instantiation (0x2B) or a member of another module or of a generic type (0x0A) can be.
+            if (!generic && token >> 24 == 0x06)
+            {
+                continue;
+            }
+            MethodBase? called;
+            try
+            {
+                called = m.Module.ResolveMethod(token, typeArgs, methodArgs);
+            }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or FileNotFoundException or MissingMemberException or NotSupportedException)
+            {
+                called = null;
+            }
+            if (called is not null)
+            {
+                yield return called;
+            }
+        }
+    }
+
+    private static (Type[]? TypeArgs, Type[]? MethodArgs) Context(MethodBase m)
+        => (m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null, m.IsGenericMethod ? m.GetGenericArguments() : null);
+
+    /// <summary>
+    /// The metadata tokens of the members and types a method's code (<paramref name="il"/>, read when not given)
+    /// names, in order; with <paramref name="methodsOnly"/>, those of the methods it calls, creates or takes a
+    /// delegate of.
+    /// </summary>
+    private static IEnumerable<int> Tokens(MethodBase m, bool methodsOnly = false, byte[]? il = null)
+    {
         try
         {
-            il = m.GetMethodBody()?.GetILAsByteArray();
+            il ??= m.GetMethodBody()?.GetILAsByteArray();
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)
         {
@@ -129,8 +181,6 @@ public static class CodeReach
         {
             yield break;
         }
-        Type[]? typeArgs = m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        Type[]? methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
         int i = 0;
         while (i < il.Length)
         {
@@ -148,12 +198,10 @@ public static class CodeReach
             {
                 yield break;
             }
-            if (operand is OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok)
+            if (operand is OperandType.InlineMethod
+                || (!methodsOnly && operand is OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok))
             {
-                foreach (var t in Resolve(m.Module, BitConverter.ToInt32(il, i), typeArgs, methodArgs))
-                {
-                    yield return t;
-                }
+                yield return BitConverter.ToInt32(il, i);
             }
             i += size;
         }

@@ -66,17 +66,21 @@ public static class CodeWarmup
     internal static int Prepare(IEnumerable<Type> of, int workers = 1)
     {
         var types = of.Where(t => !t.ContainsGenericParameters).Distinct().ToArray();
+        var own = types.Select(t => t.Assembly).ToHashSet();
         int next = -1;
         int n = 0;
         var generics = new ConcurrentDictionary<Type, bool>();
+        var calls = new ConcurrentDictionary<(nint Method, nint Type), bool>();
         RunOn(Math.Max(1, workers), _ =>
         {
             var found = new HashSet<Type>();
+            var walk = new Stack<(MethodBase, byte[]?)>();
             int mine = 0;
             for (int i = Interlocked.Increment(ref next); i < types.Length; i = Interlocked.Increment(ref next))
             {
                 found.Clear();
-                mine += PrepareMembers(types[i], found);
+                mine += PrepareMembers(types[i], found, walk);
+                mine += PrepareGenericCalls(walk, own, calls);
                 // The collections over structs a type uses are compiled with it, so the code that uses them finds
                 // them ready too; each once, whichever type found it first.
                 foreach (var g in found)
@@ -120,7 +124,7 @@ public static class CodeWarmup
         }
     }
 
-    private static int PrepareMembers(Type t, HashSet<Type> closed)
+    private static int PrepareMembers(Type t, HashSet<Type> closed, Stack<(MethodBase, byte[]?)> walk)
     {
         int n = 0;
         foreach (var f in t.GetFields(All))
@@ -130,14 +134,81 @@ public static class CodeWarmup
         foreach (var m in t.GetMethods(All))
         {
             n += TryPrepare(m);
-            CollectFrom(m, closed);
+            Walk(m, CollectFrom(m, closed), walk);
         }
         foreach (var c in t.GetConstructors(All))
         {
             n += TryPrepare(c);
-            CollectFrom(c, closed);
+            Walk(c, CollectFrom(c, closed), walk);
         }
         return n;
+    }
+
+    /// <summary>
+    /// Compiles the closed generic code the methods on <paramref name="walk"/> call: a generic method of the game's
+    /// own closed over its types (a generic method's closure with it), and framework code closed over a struct
+    /// (<c>Array.Sort&lt;Rect&gt;</c>, <c>Span&lt;Rect&gt;</c>), which the framework's own compiled code cannot hold.
+    /// What that code calls is followed in turn, within its generic context, so the sort's helpers closed over the
+    /// struct are compiled too. Each method once, whichever walk reaches it first; the set reached does not depend on
+    /// the order.
+    /// </summary>
+    private static int PrepareGenericCalls(Stack<(MethodBase Method, byte[]? Il)> walk, HashSet<Assembly> own, ConcurrentDictionary<(nint, nint), bool> done)
+    {
+        int n = 0;
+        while (walk.Count > 0)
+        {
+            var (method, il) = walk.Pop();
+            foreach (var called in CodeReach.Called(method, il))
+            {
+                if (!ClosedGenericCode(called, own))
+                {
+                    continue;
+                }
+                nint type = called.DeclaringType?.TypeHandle.Value ?? 0;
+                if (!done.TryAdd((called.MethodHandle.Value, type), true))
+                {
+                    continue;
+                }
+                n += TryPrepare(called);
+                walk.Push((called, null));
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Generic code closed over given types: the game's own, or any with a struct among its arguments.</summary>
+    private static bool ClosedGenericCode(MethodBase m, HashSet<Assembly> own)
+    {
+        try
+        {
+            if (m.ContainsGenericParameters || !(m.IsGenericMethod || m.DeclaringType is { IsGenericType: true }))
+            {
+                return false;
+            }
+            return own.Contains(m.Module.Assembly) || HasStruct(m.IsGenericMethod ? m.GetGenericArguments() : [])
+                || HasStruct(m.DeclaringType?.GetGenericArguments() ?? []);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or TypeLoadException)
+        {
+            return false;
+        }
+    }
+
+    private static bool HasStruct(Type[] args)
+    {
+        foreach (var a in args)
+        {
+            var t = a;
+            while (t.HasElementType)
+            {
+                t = t.GetElementType()!;
+            }
+            if (t.IsValueType || (t.IsGenericType && HasStruct(t.GetGenericArguments())))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static int PrepareType(Type t, BindingFlags all)
@@ -172,7 +243,17 @@ public static class CodeWarmup
         return n;
     }
 
-    private static void CollectFrom(MethodBase m, HashSet<Type> closed)
+    /// <summary>A method to walk for the generic code it calls, with its code already read.</summary>
+    private static void Walk(MethodBase m, byte[]? il, Stack<(MethodBase, byte[]?)> walk)
+    {
+        if (il is not null)
+        {
+            walk.Push((m, il));
+        }
+    }
+
+    /// <summary>Collects the closed generic types a method names in its signature and locals; its code, if it has any.</summary>
+    private static byte[]? CollectFrom(MethodBase m, HashSet<Type> closed)
     {
         try
         {
@@ -190,11 +271,13 @@ public static class CodeWarmup
                 {
                     Collect(local.LocalType, closed);
                 }
+                return body.GetILAsByteArray();
             }
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException)
         {
         }
+        return null;
     }
 
     /// <summary>Closed generic types with a struct among their arguments (shared code covers the others).</summary>

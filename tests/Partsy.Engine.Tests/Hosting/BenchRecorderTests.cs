@@ -231,6 +231,48 @@ public sealed class BenchRecorderTests : IDisposable
         Assert.Equal(4, sides);
     }
 
+    private readonly record struct Mark(int Order, float Weight);
+
+    /// <summary>
+    /// Never called but by the test below: it sorts and walks its own struct through framework code closed over it,
+    /// and calls a generic method of its own whose lambda is a generic closure.
+    /// </summary>
+    private static class Marks
+    {
+        public static float Heaviest(List<Mark> marks)
+        {
+            var sorted = marks.ToArray();
+            Array.Sort(sorted, static (a, b) => a.Weight.CompareTo(b.Weight));
+            float total = 0;
+            foreach (var m in marks)
+            {
+                total += m.Weight;
+            }
+            return Pick(sorted, total, static (m, total) => m.Weight / total);
+        }
+
+        private static float Pick<T>(T[] items, float total, Func<T, float, float> share)
+        {
+            var last = items[^1];
+            Func<float> closure = () => share(last, total);
+            return closure();
+        }
+    }
+
+    [Fact]
+    public void Code_warm_up_compiles_framework_code_closed_over_the_games_structs_and_its_own_generic_closures()
+    {
+        CodeWarmup.Prepare([typeof(Mark), typeof(Marks), .. typeof(Marks).GetNestedTypes(BindingFlags.NonPublic)]);
+        var marks = new List<Mark> { new(0, 3), new(1, 1), new(2, 4) };
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        float heaviest = Marks.Heaviest(marks);
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(0.5f, heaviest);
+        Assert.Equal(0, compiled);
+    }
+
     private sealed class Busy : Partsy.Engine.Scene.Behaviour
     {
         protected override void Update()
