@@ -31,6 +31,10 @@ public abstract class EngineHost
     private FrameBreakdown.Mark _frameMark;
     private FrameBreakdown? _changeWorst;
 
+    /// <summary>The start's compiling on the thread pool; null where the host compiles nothing ahead.</summary>
+    private Task? _warmup;
+    private bool _startGarbageCollected;
+
     /// <summary>A scene change that ended in the frame running, reported once the frame's whole cost is known.</summary>
     private SceneLoadStats? _endedChange;
 
@@ -126,6 +130,8 @@ public abstract class EngineHost
         var found = Task.Run(() => StartupHooks.Find(Game.StartupAssemblies));
         var hooks = _hooks = new StartupHooks(found);
         _gameStarted = false;
+        _warmupWaitStarted = 0;
+        _startGarbageCollected = false;
 
         // The settings, the texts and the game's scenes are set up on the thread pool while the main thread opens the
         // window (it mostly waits on the window system and the graphics driver); neither touches what the other
@@ -139,7 +145,7 @@ public abstract class EngineHost
         }
         // The code is compiled on the thread pool from here, while the window opens and the first scene is built.
         var code = Game.StartupAssemblies.Append(typeof(EngineHost).Assembly).Append(GetType().Assembly).ToArray();
-        CodeWarmup.Start(code, StartRoots(setUp, found));
+        _warmup = CodeWarmup.Start(code, StartRoots(setUp, found));
         // Which per-frame callbacks each behaviour type has is reflection the first object of the type would wait on;
         // the network check's first call reads the system's interfaces through code run for the first time.
         Task.Run(() =>
@@ -244,7 +250,29 @@ public abstract class EngineHost
             return false;
         }
         StartGame();
-        return true;
+        return WarmupDoneOrLongEnough();
+    }
+
+    /// <summary>How long the start's cover may wait on the compiling ahead, so the start's garbage is collected behind it.</summary>
+    public const double WarmupWaitMs = 300;
+
+    private long _warmupWaitStarted;
+
+    /// <summary>
+    /// The cover waits a little on the compiling ahead when it is nearly done: its garbage is then collected behind
+    /// the cover, not in a frame of the game.
+    /// </summary>
+    private bool WarmupDoneOrLongEnough()
+    {
+        if (_warmup is not { IsCompleted: false })
+        {
+            return true;
+        }
+        if (_warmupWaitStarted == 0)
+        {
+            _warmupWaitStarted = Stopwatch.GetTimestamp();
+        }
+        return Stopwatch.GetElapsedTime(_warmupWaitStarted).TotalMilliseconds >= WarmupWaitMs;
     }
 
     private void StartGame()
@@ -337,6 +365,18 @@ public abstract class EngineHost
             Fonts.PrepareAgain();
             Scenes.ReadAheadNow();
             _carriedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+        if (!_firstSceneDone && !_startGarbageCollected && _warmup is { IsCompleted: true })
+        {
+            // The start's one-off garbage (the compiler's and reflection's, the data read and parsed) is collected
+            // once, behind the start's cover, with what it leaves alive moved out of the young generation: the young
+            // collections in play then find little to move, and none lands in a frame of the game with this heap.
+            // Counted in the next frame's time, so the bench shows it.
+            _startGarbageCollected = true;
+            _bench?.Start.Mark();
+            long started = Stopwatch.GetTimestamp();
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            _carriedMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
     }
 
