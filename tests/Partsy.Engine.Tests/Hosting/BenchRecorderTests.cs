@@ -93,6 +93,17 @@ public sealed class BenchRecorderTests : IDisposable
         Graphics.Reset();
     }
 
+    /// <summary>A frame of <paramref name="draws"/> quads of one texture, handed to the bench at a cost of <paramref name="ms"/>.</summary>
+    private static void DrawnFrame(BenchRecorder bench, int textureId, double ms, int draws)
+    {
+        Graphics.BeginFrame(Maths.Color.Black);
+        for (int d = 0; d < draws; d++)
+        {
+            Graphics.Submit(new DrawCommand { TextureId = textureId, DstW = 10, DstH = 10, SrcW = 2, SrcH = 2, A = 255 });
+        }
+        bench.Frame(ms, 0, Graphics.DrawCalls);
+    }
+
     [Fact]
     public void The_median_cost_frame_kept_has_the_usual_number_of_draws()
     {
@@ -104,12 +115,7 @@ public sealed class BenchRecorderTests : IDisposable
         // Every frame costs the same; the first ones after the warm-up draw 2 quads, the rest of the run 5.
         for (int i = 0; i < 400; i++)
         {
-            Graphics.BeginFrame(Maths.Color.Black);
-            for (int d = 0; d < (i < 60 ? 2 : 5); d++)
-            {
-                Graphics.Submit(new DrawCommand { TextureId = texture.Id, DstW = 10, DstH = 10, SrcW = 2, SrcH = 2, A = 255 });
-            }
-            bench.Frame(1, 0, Graphics.DrawCalls);
+            DrawnFrame(bench, texture.Id, 1, i < 60 ? 2 : 5);
         }
         bench.Write(new Dictionary<string, double>());
 
@@ -127,15 +133,7 @@ public sealed class BenchRecorderTests : IDisposable
         var path = Path.Combine(_dir, "band-shape.json");
         var bench = new BenchRecorder(path);
         var texture = Graphics.CreateTexture(2, 2, new byte[16], "t");
-        void Frame(double ms, int draws)
-        {
-            Graphics.BeginFrame(Maths.Color.Black);
-            for (int d = 0; d < draws; d++)
-            {
-                Graphics.Submit(new DrawCommand { TextureId = texture.Id, DstW = 10, DstH = 10, SrcW = 2, SrcH = 2, A = 255 });
-            }
-            bench.Frame(ms, 0, Graphics.DrawCalls);
-        }
+        void Frame(double ms, int draws) => DrawnFrame(bench, texture.Id, ms, draws);
         // A cheap scene of 2 draws makes 2 the run's most common number; at the median cost the frames spread over
         // 2, 5 and 8 draws (2 the most common of them, 5 their median); dear frames of 9 draws close the run.
         for (int i = 0; i < 350; i++)
