@@ -35,6 +35,9 @@ public abstract class EngineHost
     private Task? _warmup;
     private bool _startGarbageCollected;
 
+    /// <summary>When the start's cover began to wait on the warm-up (a <see cref="Stopwatch"/> timestamp; 0 before).</summary>
+    private long _warmupWaitStarted;
+
     /// <summary>A scene change that ended in the frame running, reported once the frame's whole cost is known.</summary>
     private SceneLoadStats? _endedChange;
 
@@ -256,11 +259,9 @@ public abstract class EngineHost
     /// <summary>How long the start's cover may wait on the compiling ahead, so the start's garbage is collected behind it.</summary>
     public const double WarmupWaitMs = 300;
 
-    private long _warmupWaitStarted;
-
     /// <summary>
-    /// The cover waits a little on the compiling ahead when it is nearly done: its garbage is then collected behind
-    /// the cover, not in a frame of the game.
+    /// True once the compiling ahead has ended, or the cover has waited <see cref="WarmupWaitMs"/> on it: ended in
+    /// time, its garbage is collected behind the cover, not in a frame of the game.
     /// </summary>
     private bool WarmupDoneOrLongEnough()
     {
@@ -332,16 +333,17 @@ public abstract class EngineHost
         if (_bench is not null)
         {
             var (phase, stepMs) = Scenes.LastStep;
+            string phaseName = phase?.ToString() ?? "";
             double hooksMs = _hooks?.TakeMainThreadMs() ?? 0;
             if (changing || Scenes.Loading || _endedChange is not null)
             {
-                CountChangeFrame(ms, phase?.ToString() ?? "", stepMs, hooksMs, uploadMs, carried);
+                CountChangeFrame(ms, phaseName, stepMs, hooksMs, uploadMs, carried);
             }
             EndSceneChange(_bench);
             _bench.Frame(ms, alloc, Graphics.DrawCalls);
             if (!firstSceneShown)
             {
-                _bench.Start.Frame(ms, phase?.ToString() ?? "", stepMs, hooksMs, uploadMs, carried);
+                _bench.Start.Frame(ms, phaseName, stepMs, hooksMs, uploadMs, carried);
             }
         }
         AfterFrame(FramesRun);
