@@ -45,6 +45,9 @@ public sealed class BenchRecorder(string path)
     /// <summary>The collector's and the uploads' figures of the run.</summary>
     public BenchGc Gc { get; } = new();
 
+    /// <summary>The compiler's share of the main thread in the frames after the start.</summary>
+    public BenchJit Jit { get; } = new();
+
     /// <summary>What each frame of the start did until the first scene was shown.</summary>
     public StartFrames Start { get; } = new();
 
@@ -216,6 +219,7 @@ public sealed class BenchRecorder(string path)
         }
         root["frame_parts_ms"] = new JsonObject { ["p50"] = typical, ["slowest_mean"] = slowest };
         Gc.WriteTo(root);
+        Jit.WriteTo(root);
         Start.WriteTo(root, hooksRan ?? []);
         var scenes = new JsonObject();
         foreach (var (name, s) in _scenes)

@@ -8,7 +8,9 @@ namespace Partsy.Engine.Hosting;
 /// Compiles the game's and the engine's methods on the thread pool at start-up, so that the first use of a scene's
 /// code does not stall a frame on the compiler. Collections over the game's own structs (a list of rectangles, a
 /// dictionary keyed by an enum) are compiled too: the code reads them from field, signature and local variable
-/// types. Generic methods and native entry points are left to their first call.
+/// types, and the generic code the methods call closed over structs; the default comparers of structs the code
+/// reads are made. Native entry points, and what is reached only through reflection or a virtual call into a
+/// library, are left to their first call.
 /// </summary>
 public static class CodeWarmup
 {
@@ -170,10 +172,42 @@ public static class CodeWarmup
                     continue;
                 }
                 n += TryPrepare(called);
+                n += PrepareDefaultComparer(called);
                 walk.Push((called, null));
             }
         }
         return n;
+    }
+
+    /// <summary>
+    /// The default comparer of a struct (<c>EqualityComparer&lt;Vector2&gt;.Default</c>, which a record struct's equality
+    /// uses for each field) is made by reflection on its first read, and its methods compiled on their first call:
+    /// the read is made here, and the comparer's methods compiled.
+    /// </summary>
+    private static int PrepareDefaultComparer(MethodBase m)
+    {
+        if (m is not MethodInfo { Name: "get_Default", IsStatic: true } getter || m.DeclaringType is not { IsGenericType: true } type
+            || !HasStruct(type.GetGenericArguments()))
+        {
+            return 0;
+        }
+        var definition = type.GetGenericTypeDefinition();
+        if (definition != typeof(EqualityComparer<>) && definition != typeof(Comparer<>))
+        {
+            return 0;
+        }
+        try
+        {
+            if (getter.Invoke(null, null) is not { } comparer)
+            {
+                return 0;
+            }
+            return PrepareType(comparer.GetType(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        }
+        catch (TargetInvocationException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>Generic code closed over given types: the game's own, or any with a struct among its arguments.</summary>
@@ -233,6 +267,10 @@ public static class CodeWarmup
                     foreach (var m in closedNested.GetMethods(all))
                     {
                         n += TryPrepare(m);
+                    }
+                    foreach (var c in closedNested.GetConstructors(all))
+                    {
+                        n += TryPrepare(c);
                     }
                 }
             }

@@ -150,11 +150,13 @@ public abstract class EngineHost
         var code = Game.StartupAssemblies.Append(typeof(EngineHost).Assembly).Append(GetType().Assembly).ToArray();
         _warmup = CodeWarmup.Start(code, StartRoots(setUp, found));
         // Which per-frame callbacks each behaviour type has is reflection the first object of the type would wait on;
-        // the network check's first call reads the system's interfaces through code run for the first time.
+        // the network check's first call reads the system's interfaces through code run for the first time; the
+        // reactive library's common chains run once, so their code is compiled here.
         Task.Run(() =>
         {
             BehaviourCallbacks.Prefill(code);
             SystemInfo.AnyInterfaceUp();
+            Reactive.WarmUp();
         });
         StartupClock.Mark("before_window");
         IRenderBackend backend;
@@ -309,6 +311,7 @@ public abstract class EngineHost
         bool changing = Scenes.Loading;
         double dt = NextFrameDelta();
         _bench?.Gc.FrameStart();
+        _bench?.Jit.FrameStart();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         _bench?.Start.Mark();
         if (_bench is not null)
@@ -325,6 +328,7 @@ public abstract class EngineHost
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         double uploadMs = Graphics.TakeUploadMs();
         _bench?.Gc.FrameEnd(uploadMs, firstSceneShown);
+        _bench?.Jit.FrameEnd(firstSceneShown, FramesRun);
         FramesRun++;
         double carried = _carriedMs;
         double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + carried;

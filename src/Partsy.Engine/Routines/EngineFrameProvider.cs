@@ -4,14 +4,17 @@ using R3;
 
 namespace Partsy.Engine.Routines;
 
-/// <summary>Drives R3's frame-based operators (next frame, every frame, frame timers) from the frame loop.</summary>
-public sealed class EngineFrameProvider : FrameProvider
+/// <summary>
+/// Drives R3's frame-based operators (next frame, every frame, frame timers) from the frame loop, whose frame count it
+/// gives unless given a count of its own.
+/// </summary>
+public sealed class EngineFrameProvider(Func<long>? frameCount = null) : FrameProvider
 {
     private readonly List<IFrameRunnerWorkItem> _items = new();
     private readonly List<IFrameRunnerWorkItem> _added = new();
     private bool _running;
 
-    public override long GetFrameCount() => Time.FrameCount;
+    public override long GetFrameCount() => frameCount?.Invoke() ?? Time.FrameCount;
 
     public override void Register(IFrameRunnerWorkItem callback)
     {
@@ -31,7 +34,7 @@ public sealed class EngineFrameProvider : FrameProvider
     public void Run()
     {
         _running = true;
-        long frame = Time.FrameCount;
+        long frame = GetFrameCount();
         int write = 0;
         for (int i = 0; i < _items.Count; i++)
         {

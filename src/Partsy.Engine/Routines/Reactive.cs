@@ -34,6 +34,30 @@ public static class Reactive
         Frames.Run();
     }
 
+    /// <summary>
+    /// Runs the chains the game builds on the main thread (a timer, a next frame, every frame filtered and taken
+    /// once, each subscribed, fired and disposed) on providers of its own, off the frame loop. The library ships no
+    /// precompiled code, so its first subscription in play otherwise compiles some fifty of its methods in that frame.
+    /// </summary>
+    public static int WarmUp()
+    {
+        long frame = 0;
+        var frames = new EngineFrameProvider(() => frame);
+        var clock = new FrameTimeProvider(scaled: false);
+        int fired = 0;
+        using (Observable.EveryUpdate(frames).Where(_ => fired >= 0).Take(1).Subscribe(_ => fired++))
+        using (Observable.NextFrame(frames).Subscribe(_ => fired++))
+        using (Observable.Timer(TimeSpan.Zero, clock).Subscribe(_ => fired++))
+        using (Observable.Timer(TimeSpan.FromDays(1), clock).Subscribe(_ => fired++))
+        {
+            frames.Run();
+            frame++;
+            frames.Run();
+            clock.Tick();
+        }
+        return fired;
+    }
+
     /// <summary>A one-shot timer of game seconds.</summary>
     public static Observable<Unit> Timer(float seconds) => Observable.Timer(TimeSpan.FromSeconds(seconds), GameTime);
 

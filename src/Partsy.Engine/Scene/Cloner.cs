@@ -139,7 +139,9 @@ internal static class Cloner
                 }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    var nl = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                    // The parameterless constructor goes through the runtime's activator cache; one with an argument
+                    // would be invoked through reflection, which compiles a stub per list type on its second use.
+                    var nl = (IList)Activator.CreateInstance(v.GetType())!;
                     foreach (var item in list)
                     {
                         nl.Add(CopyValue(item, map));

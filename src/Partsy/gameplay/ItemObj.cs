@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Partsy.Animation;
 using Partsy.Audio;
 using Partsy.Engine.Diagnostics;
@@ -186,7 +187,7 @@ public sealed class ItemObj : Behaviour
         {
             sizes[i] = SizeOf(loose[i]) / ScaleOf(loose[i]);
         }
-        var plan = Scatter.Assign(sizes, rects);
+        var plan = Scatter.Assign(sizes, CollectionsMarshal.AsSpan(rects));
         var seen = new Rect(view.Center.X - view.Size.X / 2, view.Center.Y - view.Size.Y / 2, view.Size.X, view.Size.Y);
         for (int i = 0; i < loose.Length; i++)
         {

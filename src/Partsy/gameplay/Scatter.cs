@@ -39,11 +39,11 @@ public static class Scatter
     /// One zone per part (in the given part order), with the part's factor for it. With fewer zones than parts, the
     /// parts left over share the zone that shrinks them least.
     /// </summary>
-    public static ScaleZone[] Assign(IReadOnlyList<Vector2> sizes, IReadOnlyList<Rect> zones)
+    public static ScaleZone[] Assign(ReadOnlySpan<Vector2> sizes, ReadOnlySpan<Rect> zones)
     {
-        var result = new ScaleZone[sizes.Count];
+        var result = new ScaleZone[sizes.Length];
         var claims = Claims(sizes, zones);
-        while (NextChoice(claims, zones.Count) is var (chosen, pick) && chosen >= 0)
+        while (NextChoice(claims, zones.Length) is var (chosen, pick) && chosen >= 0)
         {
             var taken = claims[chosen].Zones[pick];
             result[chosen] = taken;
@@ -64,13 +64,13 @@ public static class Scatter
     }
 
     /// <summary>Every part's zones sorted by fit (equal factors keep the zone order), with at least one counted good.</summary>
-    private static Claim[] Claims(IReadOnlyList<Vector2> sizes, IReadOnlyList<Rect> zones)
+    private static Claim[] Claims(ReadOnlySpan<Vector2> sizes, ReadOnlySpan<Rect> zones)
     {
-        var claims = new Claim[sizes.Count];
+        var claims = new Claim[sizes.Length];
         for (int i = 0; i < claims.Length; i++)
         {
-            var list = new List<ScaleZone>(zones.Count);
-            for (int j = 0; j < zones.Count; j++)
+            var list = new List<ScaleZone>(zones.Length);
+            for (int j = 0; j < zones.Length; j++)
             {
                 list.Add(new ScaleZone(j, Fit(sizes[i], zones[j])));
             }
@@ -138,7 +138,7 @@ public static class Scatter
     }
 
     /// <summary>With fewer zones than parts, each part left over shares the zone that shrinks it least (logged once).</summary>
-    private static void ShareLeftOvers(Claim[] claims, IReadOnlyList<Vector2> sizes, IReadOnlyList<Rect> zones, ScaleZone[] result)
+    private static void ShareLeftOvers(Claim[] claims, ReadOnlySpan<Vector2> sizes, ReadOnlySpan<Rect> zones, ScaleZone[] result)
     {
         bool warned = false;
         for (int i = 0; i < claims.Length; i++)
@@ -149,12 +149,12 @@ public static class Scatter
             }
             if (!warned)
             {
-                Debug.LogWarning($"scatter: {claims.Length} parts but only {zones.Count} zones; the parts left over share zones");
+                Debug.LogWarning($"scatter: {claims.Length} parts but only {zones.Length} zones; the parts left over share zones");
                 warned = true;
             }
             int best = 0;
             float bestF = float.MaxValue;
-            for (int j = 0; j < zones.Count; j++)
+            for (int j = 0; j < zones.Length; j++)
             {
                 float f = Fit(sizes[i], zones[j]);
                 if (f < bestF)
@@ -163,7 +163,7 @@ public static class Scatter
                     best = j;
                 }
             }
-            result[i] = zones.Count == 0 ? new ScaleZone(-1, 1f) : new ScaleZone(best, bestF);
+            result[i] = zones.Length == 0 ? new ScaleZone(-1, 1f) : new ScaleZone(best, bestF);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Hosting;
 using Partsy.Engine.Rendering;
 using Partsy.Engine.Storage;
 
@@ -64,6 +65,13 @@ public sealed class UrlsAsset
             _shareLoaded = true;
         }
     }
+
+    /// <summary>
+    /// Reads the table once on the thread pool at start and drops it: the reader's code for its records is compiled
+    /// there, so the first read where the links are used (Rate us, a share) does not compile it in that frame.
+    /// </summary>
+    [RuntimeInitialize(InitializeTime.BeforeSceneLoad, ThreadPool = true)]
+    public static void ReadOnceAhead() => _ = Resources.ReadJsonAhead<UrlsAsset>(PathResourcesConfigUrls);
 
     /// <summary>Loads the asset anew on every read; null (logged) when it is missing or unreadable.</summary>
     public static UrlsAsset? LoadAsset

@@ -271,6 +271,62 @@ public sealed class BenchRecorderTests : IDisposable
         Assert.Equal(0, compiled);
     }
 
+    private readonly record struct Tally(int Count);
+
+    /// <summary>Never called but by the test below: walks a list as a plain enumerable, as a copy by reflection does.</summary>
+    private static class Tallies
+    {
+        public static int CountBoxed(List<Tally> tallies)
+        {
+            int n = 0;
+            foreach (object _ in (System.Collections.IEnumerable)tallies)
+            {
+                n++;
+            }
+            return n;
+        }
+    }
+
+    [Fact]
+    public void Code_warm_up_compiles_the_enumerators_of_collections_over_structs_with_their_constructors()
+    {
+        CodeWarmup.Prepare([typeof(Tally), typeof(Tallies)]);
+        var tallies = new List<Tally> { new(1), new(2) };
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int counted = Tallies.CountBoxed(tallies);
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(2, counted);
+        Assert.Equal(0, compiled);
+    }
+
+    private readonly record struct Cell(int X, int Y);
+
+    private readonly record struct Spot(Cell At, int Layer);
+
+    /// <summary>Never called but by the test below: a record struct's equality reads the default comparer of each field.</summary>
+    private static class Spots
+    {
+        public static bool Same(Spot a, Spot b) => a == b;
+    }
+
+    [Fact]
+    public void Code_warm_up_makes_the_default_comparers_of_structs_the_code_reads()
+    {
+        CodeWarmup.Prepare([typeof(Cell), typeof(Spot), typeof(Spots)]);
+        var a = new Spot(new Cell(1, 2), 3);
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        bool same = Spots.Same(a, a with { });
+        bool other = Spots.Same(a, a with { Layer = 4 });
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.True(same);
+        Assert.False(other);
+        Assert.Equal(0, compiled);
+    }
+
     private sealed class Busy : Partsy.Engine.Scene.Behaviour
     {
         protected override void Update()
@@ -328,5 +384,37 @@ public sealed class BenchRecorderTests : IDisposable
         Assert.True(gc["pause_max_in_frame_ms"]!.GetValue<double>() > 0);
         Assert.Equal(1, root["uploads"]!["frames"]!.GetValue<int>());
         Assert.Equal(3.5, root["uploads"]!["ms_max"]!.GetValue<double>());
+    }
+
+    private static void CompileSomethingNew(string name)
+    {
+        var method = new System.Reflection.Emit.DynamicMethod(name, typeof(int), Type.EmptyTypes);
+        var il = method.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldc_I4_7);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        Assert.Equal(7, method.CreateDelegate<Func<int>>()());
+    }
+
+    [Fact]
+    public void Code_compiled_in_a_frame_after_the_start_shows_in_the_bench_with_its_frame_and_the_starts_does_not()
+    {
+        Graphics.Backend = new NullRenderBackend();
+        var path = Path.Combine(_dir, "jit.json");
+        var bench = new BenchRecorder(path);
+        bench.Jit.FrameStart();
+        CompileSomethingNew("InTheStart");
+        bench.Jit.FrameEnd(afterStart: false, frame: 0);
+        bench.Jit.FrameStart();
+        bench.Jit.FrameEnd(afterStart: true, frame: 1);
+        bench.Jit.FrameStart();
+        CompileSomethingNew("InPlay");
+        bench.Jit.FrameEnd(afterStart: true, frame: 2);
+        bench.Write(new Dictionary<string, double>());
+
+        var jit = JsonNode.Parse(File.ReadAllText(path))!["jit_in_frames_after_start"]!;
+        Assert.Equal(1, jit["frames"]!.GetValue<long>());
+        Assert.True(jit["methods"]!.GetValue<long>() >= 1);
+        Assert.True(jit["ms_max_frame"]!.GetValue<double>() > 0);
+        Assert.Equal(2, jit["max_frame"]!.GetValue<long>());
     }
 }

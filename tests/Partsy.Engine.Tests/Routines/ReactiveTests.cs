@@ -12,6 +12,19 @@ public class ReactiveTests : EngineFixture
     }
 
     [Fact]
+    public async Task Warm_up_runs_each_chain_to_its_end_on_providers_of_its_own_off_the_loop()
+    {
+        int timers = Reactive.GameTime.ActiveTimers + Reactive.RealTime.ActiveTimers;
+
+        int fired = await Task.Run(Reactive.WarmUp);
+
+        // Every frame taken once, the next frame and the timer due at once fired; the day-long timer was disposed.
+        Assert.Equal(3, fired);
+        Assert.Equal(0, Reactive.Frames.Count);
+        Assert.Equal(timers, Reactive.GameTime.ActiveTimers + Reactive.RealTime.ActiveTimers);
+    }
+
+    [Fact]
     public void One_shot_timer_fires_once_on_game_time()
     {
         int fired = 0;
