@@ -45,6 +45,9 @@ public sealed class BenchRecorder(string path)
     /// <summary>The collector's and the uploads' figures of the run.</summary>
     public BenchGc Gc { get; } = new();
 
+    /// <summary>What the start's compiling ahead did, when it ended before the run's end.</summary>
+    public WarmupReport? Warmup { get; set; }
+
     /// <summary>The compiler's share of the main thread in the frames after the start.</summary>
     public BenchJit Jit { get; } = new();
 
@@ -220,6 +223,10 @@ public sealed class BenchRecorder(string path)
         root["frame_parts_ms"] = new JsonObject { ["p50"] = typical, ["slowest_mean"] = slowest };
         Gc.WriteTo(root);
         Jit.WriteTo(root);
+        if (Warmup is { } warmup)
+        {
+            root["code_warmup"] = warmup.Describe();
+        }
         Start.WriteTo(root, hooksRan ?? []);
         var scenes = new JsonObject();
         foreach (var (name, s) in _scenes)

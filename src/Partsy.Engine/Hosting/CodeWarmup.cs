@@ -20,16 +20,20 @@ public static class CodeWarmup
     /// the start-up hooks, the first scene's builder, nearest first, once known), then the rest in their order.
     /// Scene changes do not wait for it: what the main thread needs before it is compiled is compiled on the spot.
     /// </summary>
-    public static Task Start(IEnumerable<Assembly> assemblies, Task<MemberInfo[]>? startRoots = null)
+    public static Task<WarmupReport> Start(IEnumerable<Assembly> assemblies, Task<MemberInfo[]>? startRoots = null)
     {
         var list = assemblies.Distinct().ToArray();
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
         return Task.Run(() =>
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var first = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending)
                 ? []
                 : CodeReach.From(startRoots?.Result ?? [], list.ToHashSet(), StartTypes);
-            return Prepare(list, workers, first);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            int methods = Prepare(list, workers, first, ref allocated);
+            return new WarmupReport(methods, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, allocated);
         });
     }
 
@@ -57,24 +61,40 @@ public static class CodeWarmup
     /// </summary>
     public static int Prepare(IEnumerable<Assembly> assemblies, int workers = 1, IEnumerable<Type>? first = null)
     {
+        long allocated = 0;
+        return Prepare(assemblies, workers, first, ref allocated);
+    }
+
+    /// <summary>As above, adding to <paramref name="allocated"/> what the threads allocated.</summary>
+    private static int Prepare(IEnumerable<Assembly> assemblies, int workers, IEnumerable<Type>? first, ref long allocated)
+    {
         var asms = assemblies.ToArray();
         // A type of the start goes with its closures and iterators, which its code runs with it.
         var firstTypes = (first ?? []).Where(t => asms.Contains(t.Assembly))
             .SelectMany(t => CodeReach.CompilerMade(t).Prepend(t));
-        return Prepare(firstTypes.Concat(asms.SelectMany(TypesOf)), workers);
+        return Prepare(firstTypes.Concat(asms.SelectMany(TypesOf)), workers, ref allocated);
     }
 
     /// <summary>Methods of the given types compiled, by <paramref name="workers"/> threads taking them in turn.</summary>
     internal static int Prepare(IEnumerable<Type> of, int workers = 1)
     {
+        long allocated = 0;
+        return Prepare(of, workers, ref allocated);
+    }
+
+    private static int Prepare(IEnumerable<Type> of, int workers, ref long allocated)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var types = of.Where(t => !t.ContainsGenericParameters).Distinct().ToArray();
         var own = types.Select(t => t.Assembly).ToHashSet();
         int next = -1;
         int n = 0;
         var generics = new ConcurrentDictionary<Type, bool>();
         var calls = new ConcurrentDictionary<(nint Method, nint Type), bool>();
+        long workersAllocated = 0;
         RunOn(Math.Max(1, workers), _ =>
         {
+            long mark = GC.GetAllocatedBytesForCurrentThread();
             var found = new HashSet<Type>();
             var walk = new Stack<(MethodBase, byte[]?)>();
             int mine = 0;
@@ -89,12 +109,19 @@ public static class CodeWarmup
                 {
                     if (generics.TryAdd(g, true))
                     {
-                        mine += PrepareType(g, All);
+                        mine += PrepareType(g, All, walk, calls);
                     }
                 }
+                // What their methods call closed over the same structs (a list's sort helpers, the comparers its
+                // searches read, the checks of its untyped interface) is compiled in turn.
+                mine += PrepareGenericCalls(walk, own, calls);
             }
             Interlocked.Add(ref n, mine);
+            Interlocked.Add(ref workersAllocated, GC.GetAllocatedBytesForCurrentThread() - mark);
         });
+        // With one worker the work ran on this thread, whose count holds it already.
+        long here = GC.GetAllocatedBytesForCurrentThread() - before;
+        allocated += workers > 1 ? here + workersAllocated : here;
         return n;
     }
 
@@ -172,7 +199,7 @@ public static class CodeWarmup
                     continue;
                 }
                 n += TryPrepare(called);
-                n += PrepareDefaultComparer(called);
+                n += PrepareDefaultComparer(called, walk, done);
                 walk.Push((called, null));
             }
         }
@@ -184,7 +211,7 @@ public static class CodeWarmup
     /// uses for each field) is made by reflection on its first read, and its methods compiled on their first call:
     /// the read is made here, and the comparer's methods compiled.
     /// </summary>
-    private static int PrepareDefaultComparer(MethodBase m)
+    private static int PrepareDefaultComparer(MethodBase m, Stack<(MethodBase, byte[]?)> walk, ConcurrentDictionary<(nint, nint), bool> walked)
     {
         if (m is not MethodInfo { Name: "get_Default", IsStatic: true } getter || m.DeclaringType is not { IsGenericType: true } type
             || !HasStruct(type.GetGenericArguments()))
@@ -202,7 +229,7 @@ public static class CodeWarmup
             {
                 return 0;
             }
-            return PrepareType(comparer.GetType(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            return PrepareType(comparer.GetType(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, walk, walked);
         }
         catch (TargetInvocationException)
         {
@@ -245,18 +272,41 @@ public static class CodeWarmup
         return false;
     }
 
-    private static int PrepareType(Type t, BindingFlags all)
+    /// <summary>
+    /// Compiles a closed generic type's methods and constructors, and its enumerator's; with <paramref name="walk"/>,
+    /// each is put on it (once, by <paramref name="walked"/>) so that the generic code it calls is compiled too.
+    /// </summary>
+    private static int PrepareType(Type t, BindingFlags all, Stack<(MethodBase, byte[]?)>? walk = null, ConcurrentDictionary<(nint, nint), bool>? walked = null)
     {
         int n = 0;
+        void One(MethodBase m)
+        {
+            if (walk is null || walked is null)
+            {
+                n += TryPrepare(m);
+                return;
+            }
+            // Counted once, whichever walk or type reaches it first, so the count does not depend on the order.
+            if (!walked.TryAdd((m.MethodHandle.Value, m.DeclaringType?.TypeHandle.Value ?? 0), true))
+            {
+                return;
+            }
+            int compiled = TryPrepare(m);
+            n += compiled;
+            if (compiled > 0)
+            {
+                walk.Push((m, null));
+            }
+        }
         try
         {
             foreach (var m in t.GetMethods(all))
             {
-                n += TryPrepare(m);
+                One(m);
             }
             foreach (var c in t.GetConstructors(all))
             {
-                n += TryPrepare(c);
+                One(c);
             }
             foreach (var nested in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
             {
@@ -266,11 +316,11 @@ public static class CodeWarmup
                     var closedNested = nested.MakeGenericType(t.GetGenericArguments());
                     foreach (var m in closedNested.GetMethods(all))
                     {
-                        n += TryPrepare(m);
+                        One(m);
                     }
                     foreach (var c in closedNested.GetConstructors(all))
                     {
-                        n += TryPrepare(c);
+                        One(c);
                     }
                 }
             }

@@ -32,7 +32,7 @@ public abstract class EngineHost
     private FrameBreakdown? _changeWorst;
 
     /// <summary>The start's compiling on the thread pool; null where the host compiles nothing ahead.</summary>
-    private Task? _warmup;
+    private Task<WarmupReport>? _warmup;
     private bool _startGarbageCollected;
 
     /// <summary>When the start's cover began to wait on the warm-up (a <see cref="Stopwatch"/> timestamp; 0 before).</summary>
@@ -420,6 +420,10 @@ public abstract class EngineHost
             if (Prefs.IsDirty && Prefs.Folder is not null)
             {
                 Prefs.Save();
+            }
+            if (_bench is not null && _warmup is { IsCompletedSuccessfully: true } warmup)
+            {
+                _bench.Warmup = warmup.Result;
             }
             _bench?.Write(Game.BenchCounters, _hooks?.Ran());
         }

@@ -273,9 +273,18 @@ public sealed class BenchRecorderTests : IDisposable
 
     private readonly record struct Tally(int Count);
 
-    /// <summary>Never called but by the test below: walks a list as a plain enumerable, as a copy by reflection does.</summary>
+    /// <summary>
+    /// Never called but by the test below: walks a list as a plain enumerable and adds to it as a plain list, as a
+    /// copy by reflection does.
+    /// </summary>
     private static class Tallies
     {
+        public static int AddBoxed(List<Tally> tallies, Tally tally)
+        {
+            ((System.Collections.IList)tallies).Add(tally);
+            return tallies.Count;
+        }
+
         public static int CountBoxed(List<Tally> tallies)
         {
             int n = 0;
@@ -288,16 +297,18 @@ public sealed class BenchRecorderTests : IDisposable
     }
 
     [Fact]
-    public void Code_warm_up_compiles_the_enumerators_of_collections_over_structs_with_their_constructors()
+    public void Code_warm_up_compiles_collections_over_structs_with_their_enumerators_and_what_their_methods_call()
     {
         CodeWarmup.Prepare([typeof(Tally), typeof(Tallies)]);
         var tallies = new List<Tally> { new(1), new(2) };
 
         long before = JitInfo.GetCompiledMethodCount(currentThread: true);
         int counted = Tallies.CountBoxed(tallies);
+        int added = Tallies.AddBoxed(tallies, new Tally(3));
         long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
         Assert.Equal(2, counted);
+        Assert.Equal(3, added);
         Assert.Equal(0, compiled);
     }
 
