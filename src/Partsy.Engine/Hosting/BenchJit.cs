@@ -10,33 +10,24 @@ namespace Partsy.Engine.Hosting;
 /// </summary>
 public sealed class BenchJit
 {
-    private TimeSpan _frameTime;
-    private long _frameMethods;
     private long _frames;
     private long _methods;
     private double _totalMs;
     private double _maxMs;
     private long _maxFrame;
 
-    /// <summary>Called just before a frame's measured work, on the thread that runs the frames.</summary>
-    public void FrameStart()
-    {
-        _frameTime = JitInfo.GetCompilationTime(currentThread: true);
-        _frameMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
-    }
-
     /// <summary>
-    /// Called just after frame number <paramref name="frame"/>; frames before the first scene was shown are the start's
-    /// and not counted.
+    /// Called just after frame number <paramref name="frame"/>, with the counts its start marked, on the thread that
+    /// runs the frames; frames before the first scene was shown are the start's and not counted.
     /// </summary>
-    public void FrameEnd(bool afterStart, long frame)
+    public void FrameEnd(in FrameBreakdown.Mark start, bool afterStart, long frame)
     {
-        long methods = JitInfo.GetCompiledMethodCount(currentThread: true) - _frameMethods;
+        long methods = JitInfo.GetCompiledMethodCount(currentThread: true) - start.JitMethods;
         if (!afterStart || methods == 0)
         {
             return;
         }
-        double ms = (JitInfo.GetCompilationTime(currentThread: true) - _frameTime).TotalMilliseconds;
+        double ms = (JitInfo.GetCompilationTime(currentThread: true) - start.Jit).TotalMilliseconds;
         _frames++;
         _methods += methods;
         _totalMs += ms;

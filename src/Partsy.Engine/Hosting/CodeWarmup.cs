@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -26,14 +27,14 @@ public static class CodeWarmup
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
         return Task.Run(() =>
         {
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            long started = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             var first = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending)
                 ? []
                 : CodeReach.From(startRoots?.Result ?? [], list.ToHashSet(), StartTypes);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            int methods = Prepare(list, workers, first, ref allocated);
-            return new WarmupReport(methods, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, allocated);
+            var (methods, preparing) = PrepareCounted(InOrder(list, first), workers);
+            return new WarmupReport(methods, Stopwatch.GetElapsedTime(started).TotalMilliseconds, allocated + preparing);
         });
     }
 
@@ -60,29 +61,23 @@ public static class CodeWarmup
     /// <paramref name="first"/> in its order, then the assemblies' others.
     /// </summary>
     public static int Prepare(IEnumerable<Assembly> assemblies, int workers = 1, IEnumerable<Type>? first = null)
-    {
-        long allocated = 0;
-        return Prepare(assemblies, workers, first, ref allocated);
-    }
+        => PrepareCounted(InOrder(assemblies, first), workers).Methods;
 
-    /// <summary>As above, adding to <paramref name="allocated"/> what the threads allocated.</summary>
-    private static int Prepare(IEnumerable<Assembly> assemblies, int workers, IEnumerable<Type>? first, ref long allocated)
+    /// <summary>The assemblies' types: those of <paramref name="first"/> in its order, then the others.</summary>
+    private static IEnumerable<Type> InOrder(IEnumerable<Assembly> assemblies, IEnumerable<Type>? first)
     {
         var asms = assemblies.ToArray();
         // A type of the start goes with its closures and iterators, which its code runs with it.
         var firstTypes = (first ?? []).Where(t => asms.Contains(t.Assembly))
             .SelectMany(t => CodeReach.CompilerMade(t).Prepend(t));
-        return Prepare(firstTypes.Concat(asms.SelectMany(TypesOf)), workers, ref allocated);
+        return firstTypes.Concat(asms.SelectMany(TypesOf));
     }
 
     /// <summary>Methods of the given types compiled, by <paramref name="workers"/> threads taking them in turn.</summary>
-    internal static int Prepare(IEnumerable<Type> of, int workers = 1)
-    {
-        long allocated = 0;
-        return Prepare(of, workers, ref allocated);
-    }
+    internal static int Prepare(IEnumerable<Type> of, int workers = 1) => PrepareCounted(of, workers).Methods;
 
-    private static int Prepare(IEnumerable<Type> of, int workers, ref long allocated)
+    /// <summary>As <see cref="Prepare(IEnumerable{Type}, int)"/>, with what this thread and the workers allocated.</summary>
+    private static (int Methods, long Allocated) PrepareCounted(IEnumerable<Type> of, int workers)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         var types = of.Where(t => !t.ContainsGenericParameters).Distinct().ToArray();
@@ -121,8 +116,7 @@ public static class CodeWarmup
         });
         // With one worker the work ran on this thread, whose count holds it already.
         long here = GC.GetAllocatedBytesForCurrentThread() - before;
-        allocated += workers > 1 ? here + workersAllocated : here;
-        return n;
+        return (n, workers > 1 ? here + workersAllocated : here);
     }
 
     private static void RunOn(int workers, Action<int> work)

@@ -311,7 +311,6 @@ public abstract class EngineHost
         bool changing = Scenes.Loading;
         double dt = NextFrameDelta();
         _bench?.Gc.FrameStart();
-        _bench?.Jit.FrameStart();
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         _bench?.Start.Mark();
         if (_bench is not null)
@@ -328,7 +327,7 @@ public abstract class EngineHost
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         double uploadMs = Graphics.TakeUploadMs();
         _bench?.Gc.FrameEnd(uploadMs, firstSceneShown);
-        _bench?.Jit.FrameEnd(firstSceneShown, FramesRun);
+        _bench?.Jit.FrameEnd(_frameMark, firstSceneShown, FramesRun);
         FramesRun++;
         double carried = _carriedMs;
         double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + carried;

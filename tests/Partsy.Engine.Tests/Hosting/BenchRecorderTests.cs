@@ -412,14 +412,14 @@ public sealed class BenchRecorderTests : IDisposable
         Graphics.Backend = new NullRenderBackend();
         var path = Path.Combine(_dir, "jit.json");
         var bench = new BenchRecorder(path);
-        bench.Jit.FrameStart();
+        var mark = FrameBreakdown.Mark.Now();
         CompileSomethingNew("InTheStart");
-        bench.Jit.FrameEnd(afterStart: false, frame: 0);
-        bench.Jit.FrameStart();
-        bench.Jit.FrameEnd(afterStart: true, frame: 1);
-        bench.Jit.FrameStart();
+        bench.Jit.FrameEnd(mark, afterStart: false, frame: 0);
+        mark = FrameBreakdown.Mark.Now();
+        bench.Jit.FrameEnd(mark, afterStart: true, frame: 1);
+        mark = FrameBreakdown.Mark.Now();
         CompileSomethingNew("InPlay");
-        bench.Jit.FrameEnd(afterStart: true, frame: 2);
+        bench.Jit.FrameEnd(mark, afterStart: true, frame: 2);
         bench.Write(new Dictionary<string, double>());
 
         var jit = JsonNode.Parse(File.ReadAllText(path))!["jit_in_frames_after_start"]!;
