@@ -38,14 +38,15 @@ public sealed class PartsyGame : IGame
 
     public void RegisterScenes(HostOptions options)
     {
+        // Records are read through generated code, not reflection, from the first one on: none is read before the
+        // game's set-up, which runs on the thread pool while the window opens, so the context is made there too.
+        Json.UseContext(PartsyJsonContext.Default);
         SortingLayers.Set(Layers);
         // Scene changes fade through a pale sky, the colour every scene of the game is drawn around.
         Scenes.CoverColor = new Color(0.93f, 0.97f, 1f);
         GameState.Reset();
         Ads.AdsController.HostOverride = Options.AdsHost;
         MoreGames.MoreGamesSettings.HostOverride = Options.FeedHost;
-        // Records are read through generated code, not reflection (a no-op when the entry point did it already).
-        Json.UseContext(PartsyJsonContext.Default);
         // The packs and pictures, and the won cars, are parsed on the thread pool while the window opens.
         GameController.ReadAhead();
         PrizeCars.CarsSaves.ReadAhead();

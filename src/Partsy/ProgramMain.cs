@@ -17,8 +17,6 @@ public static class ProgramMain
     {
         StartupClock.Mark("runtime");
         Product.Set(PartsyGame.Name, PartsyGame.DisplayTitle);
-        // Records are read through generated code, not reflection, from the first one on.
-        Json.UseContext(Core.PartsyJsonContext.Default);
         HostOptions options;
         GameOptions gameOptions;
         try
