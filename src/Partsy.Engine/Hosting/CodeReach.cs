@@ -129,9 +129,9 @@ public static class CodeReach
     /// <summary>
     /// The methods and constructors a method's code calls, creates or takes a delegate of, resolved in its generic
     /// context: within a method of <c>List&lt;Rect&gt;</c> or <c>Array.Sort&lt;Rect&gt;</c>, what it calls is closed over
-    /// <c>Rect</c> too.
+    /// <c>Rect</c> too. Without <paramref name="all"/>, only those that can be generic code.
     /// </summary>
-    public static IEnumerable<MethodBase> Called(MethodBase m, byte[]? il = null)
+    public static IEnumerable<MethodBase> Called(MethodBase m, byte[]? il = null, bool all = false)
     {
         var (typeArgs, methodArgs) = Context(m);
         bool generic = typeArgs is not null || methodArgs is not null;
@@ -139,7 +139,7 @@ public static class CodeReach
         {
             // A method of the same module named outside a generic context is no generic code: only a generic
             // method's own instantiation (0x2B) or a member of another module or of a generic type (0x0A) can be.
-            if (!generic && token >> 24 == 0x06)
+            if (!all && !generic && token >> 24 == 0x06)
             {
                 continue;
             }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Partsy.Engine.Hosting;
 
@@ -10,32 +11,103 @@ namespace Partsy.Engine.Hosting;
 /// code does not stall a frame on the compiler. Collections over the game's own structs (a list of rectangles, a
 /// dictionary keyed by an enum) are compiled too: the code reads them from field, signature and local variable
 /// types, and the generic code the methods call closed over structs; the default comparers of structs the code
-/// reads are made. Native entry points, and what is reached only through reflection or a virtual call into a
-/// library, are left to their first call.
+/// reads are made. The native entry points the first frame and the start call get their marshalling stubs; other
+/// native entry points, and what is reached only through reflection or a virtual call into a library, are left to
+/// their first call.
 /// </summary>
 public static class CodeWarmup
 {
     /// <summary>
-    /// Starts compiling on the thread pool, on several threads (the machine's cores but two, at most four), the
-    /// assemblies' types: first those the start's code reaches from <paramref name="startRoots"/> (the frame loop,
-    /// the start-up hooks, the first scene's builder, nearest first, once known), then the rest in their order.
-    /// Scene changes do not wait for it: what the main thread needs before it is compiled is compiled on the spot.
+    /// Compiles, on several threads (the machine's cores but two, at most four): first what
+    /// <paramref name="firstFrame"/> runs (the frame loop's own code, which the first frame needs while the window is
+    /// still opening); then, once known, what the methods of <paramref name="startRoots"/> run (the start-up hooks,
+    /// the first scene's preload and builder, which the next frames run); then the assemblies' types, those the
+    /// start's code reaches from <paramref name="startRoots"/> first, nearest first, then the rest in their order.
+    /// Run on the thread pool at start; scene changes do not wait for it: what the main thread needs before it is
+    /// compiled is compiled on the spot.
     /// </summary>
-    public static Task<WarmupReport> Start(IEnumerable<Assembly> assemblies, Task<MemberInfo[]>? startRoots = null)
+    public static WarmupReport Run(IEnumerable<Assembly> assemblies, Task<MemberInfo[]>? startRoots = null, IReadOnlyList<MethodBase>? firstFrame = null)
     {
+        long started = Stopwatch.GetTimestamp();
         var list = assemblies.Distinct().ToArray();
+        var own = list.ToHashSet();
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
-        return Task.Run(() =>
+        var (frameMethods, frameAllocated) = firstFrame is null ? (0, 0L) : PrepareRun(firstFrame, own, workers, FirstFrameLimit);
+        double frameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var roots = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending) ? [] : startRoots?.Result ?? [];
+        var (startMethods, startAllocated) = PrepareRun(roots.OfType<MethodBase>().ToArray(), own, workers, StartLimit);
+        double startMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var first = CodeReach.From(roots, own, StartTypes);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var (methods, preparing) = PrepareCounted(InOrder(list, first), workers);
+        return new WarmupReport(methods, Stopwatch.GetElapsedTime(started).TotalMilliseconds, allocated + preparing + frameAllocated + startAllocated)
         {
-            long started = Stopwatch.GetTimestamp();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            var first = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending)
-                ? []
-                : CodeReach.From(startRoots?.Result ?? [], list.ToHashSet(), StartTypes);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            var (methods, preparing) = PrepareCounted(InOrder(list, first), workers);
-            return new WarmupReport(methods, Stopwatch.GetElapsedTime(started).TotalMilliseconds, allocated + preparing);
+            FirstFrameMethods = frameMethods,
+            FirstFrameMs = frameMs,
+            StartMethods = startMethods,
+            StartMs = startMs,
+        };
+    }
+
+    /// <summary>How many methods of the first frame's code go first.</summary>
+    public const int FirstFrameLimit = 1500;
+
+    /// <summary>How many methods of the start's code (its hooks, the first scene) go next.</summary>
+    public const int StartLimit = 3000;
+
+    /// <summary>
+    /// Compiles what <paramref name="roots"/> run, nearest first (<see cref="CallTree"/>): the assemblies' own
+    /// methods, library code closed over a struct with what it calls, and the native entry points' marshalling
+    /// stubs. These are compiled again, and counted, with their types; this only puts them first. Returns the methods
+    /// and native entry points made ready, and what it allocated.
+    /// </summary>
+    internal static (int Methods, long Allocated) PrepareRun(IReadOnlyList<MethodBase> roots, HashSet<Assembly> own, int workers, int limit = int.MaxValue)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var methods = new CallTree(own, m => ClosedGenericCode(m, own)).From(roots, limit);
+        int next = -1;
+        int n = 0;
+        long workersAllocated = 0;
+        RunOn(Math.Max(1, workers), _ =>
+        {
+            long mark = GC.GetAllocatedBytesForCurrentThread();
+            int mine = 0;
+            for (int i = Interlocked.Increment(ref next); i < methods.Count; i = Interlocked.Increment(ref next))
+            {
+                var m = methods[i];
+                if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0)
+                {
+                    mine += TryPrelink(m);
+                }
+                else if (own.Contains(m.Module.Assembly) || ClosedGenericCode(m, own))
+                {
+                    mine += TryPrepare(m);
+                }
+            }
+            Interlocked.Add(ref n, mine);
+            Interlocked.Add(ref workersAllocated, GC.GetAllocatedBytesForCurrentThread() - mark);
         });
+        long here = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (n, workers > 1 ? here + workersAllocated : here);
+    }
+
+    /// <summary>Makes a native entry point's marshalling stub, which its first call would otherwise make.</summary>
+    private static int TryPrelink(MethodBase m)
+    {
+        if (m is not MethodInfo method)
+        {
+            return 0;
+        }
+        try
+        {
+            Marshal.Prelink(method);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException or BadImageFormatException)
+        {
+            return 0;
+        }
     }
 
     private static bool WaitQuietly(Task task)

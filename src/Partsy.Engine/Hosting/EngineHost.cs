@@ -146,17 +146,22 @@ public abstract class EngineHost
             // The hooks before the first scene that may run on the thread pool start there once the game is set up.
             hooks.StartLeading(setUp);
         }
-        // The code is compiled on the thread pool from here, while the window opens and the first scene is built.
-        var code = Game.StartupAssemblies.Append(typeof(EngineHost).Assembly).Append(GetType().Assembly).ToArray();
-        _warmup = CodeWarmup.Start(code, StartRoots(setUp, found));
-        // Which per-frame callbacks each behaviour type has is reflection the first object of the type would wait on;
-        // the network check's first call reads the system's interfaces through code run for the first time; the
-        // reactive library's common chains run once, so their code is compiled here.
-        Task.Run(() =>
+        // The code is compiled on the thread pool from here, while the window opens and the first scene is built; the
+        // main thread only starts it.
+        var roots = StartRoots(setUp, found);
+        _warmup = Task.Run(() =>
         {
-            BehaviourCallbacks.Prefill(code);
-            SystemInfo.AnyInterfaceUp();
-            Reactive.WarmUp();
+            var code = Game.StartupAssemblies.Append(typeof(EngineHost).Assembly).Append(GetType().Assembly).ToArray();
+            // Which per-frame callbacks each behaviour type has is reflection the first object of the type would wait
+            // on; the network check's first call reads the system's interfaces through code run for the first time;
+            // the reactive library's common chains run once, so their code is compiled here.
+            Task.Run(() =>
+            {
+                BehaviourCallbacks.Prefill(code);
+                SystemInfo.AnyInterfaceUp();
+                Reactive.WarmUp();
+            });
+            return CodeWarmup.Run(code, roots, FrameRoots());
         });
         StartupClock.Mark("before_window");
         IRenderBackend backend;
@@ -211,9 +216,9 @@ public abstract class EngineHost
     }
 
     /// <summary>
-    /// Where the start's code begins, for the warm-up to compile first, in the order the start needs it: the hooks
-    /// (the frames after the first run them), the first scene's preload and builder, the game, then the host and its
-    /// frame (the first frame needs these before the warm-up could have them ready, so it compiles most itself).
+    /// Where the start's code begins, for the warm-up to take after the frame's code, in the order the start needs
+    /// it: the hooks (the frames after the first run them), the first scene's preload and builder, the game, then the
+    /// host and its frame.
     /// </summary>
     private Task<MemberInfo[]> StartRoots(Task<string> setUp, Task<MethodInfo[]> hooks) =>
         Task.WhenAll(setUp, hooks).ContinueWith(_ => (MemberInfo[])
@@ -221,6 +226,10 @@ public abstract class EngineHost
             .. hooks.Result, .. Scenes.MethodsOf(setUp.Result).Reverse(), Game.GetType(),
             GetType(), typeof(EngineHost), typeof(FrameLoop), typeof(Renderer), typeof(InputSystem), typeof(SceneLoad),
         ], TaskContinuationOptions.OnlyOnRanToCompletion);
+
+    /// <summary>Where a frame's code begins: the frame itself and the loop's callbacks it runs through delegates.</summary>
+    private MethodBase[] FrameRoots() =>
+        [new Action(RunOneFrame).Method, new Action(PollInput).Method, new Action(Renderer.RenderFrame).Method, new Action(EndOfFrame).Method];
 
     /// <summary>The settings store, the texts in the player's language and the game's scenes; returns the first scene.</summary>
     private string SetUpGame()

@@ -1,0 +1,121 @@
+using System.Reflection;
+
+namespace Partsy.Engine.Hosting;
+
+/// <summary>
+/// The methods a piece of code runs, nearest first: what each method calls, creates or takes a delegate of, followed
+/// within a set of assemblies and into the other code a rule names (library code closed over a struct, whose callees
+/// are closed over it too). A call to a virtual or interface method of those assemblies is followed into every
+/// override and implementation they hold, since which one runs is only known at run time. Other calls leaving the
+/// assemblies are listed but not followed.
+/// </summary>
+public sealed class CallTree
+{
+    private readonly IReadOnlySet<Assembly> _within;
+    private readonly Func<MethodBase, bool> _alsoFollow;
+    private readonly Lazy<Type[]> _types;
+
+    public CallTree(IReadOnlySet<Assembly> within, Func<MethodBase, bool>? alsoFollow = null)
+    {
+        _within = within;
+        _alsoFollow = alsoFollow ?? (static _ => false);
+        _types = new Lazy<Type[]>(() => within.SelectMany(CodeWarmup.TypesOf).ToArray());
+    }
+
+    /// <summary>The methods reached from <paramref name="roots"/>, roots first, each once, at most <paramref name="limit"/>.</summary>
+    public List<MethodBase> From(IEnumerable<MethodBase> roots, int limit = int.MaxValue)
+    {
+        var order = new List<MethodBase>();
+        var seen = new HashSet<MethodBase>();
+        var queue = new Queue<MethodBase>();
+        void Add(MethodBase m)
+        {
+            if (order.Count < limit && seen.Add(m))
+            {
+                order.Add(m);
+                queue.Enqueue(m);
+                // A type's static constructor runs before the first of its members.
+                if (m.DeclaringType is { } type && StaticConstructor(type) is { } init)
+                {
+                    Add(init);
+                }
+            }
+        }
+        foreach (var root in roots)
+        {
+            Add(root);
+        }
+        while (queue.Count > 0 && order.Count < limit)
+        {
+            var m = queue.Dequeue();
+            if (!_within.Contains(m.Module.Assembly) && !_alsoFollow(m))
+            {
+                continue;
+            }
+            foreach (var called in CodeReach.Called(m, all: true))
+            {
+                Add(called);
+                if (called.IsVirtual && _within.Contains(called.Module.Assembly))
+                {
+                    foreach (var over in Overrides(called))
+                    {
+                        Add(over);
+                    }
+                }
+            }
+        }
+        return order;
+    }
+
+    private static ConstructorInfo? StaticConstructor(Type t)
+    {
+        try
+        {
+            return t.TypeInitializer;
+        }
+        catch (Exception e) when (e is TypeLoadException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The overrides and implementations of a virtual or interface method among the assemblies' types.</summary>
+    private IEnumerable<MethodBase> Overrides(MethodBase virtualMethod)
+    {
+        if (virtualMethod is not MethodInfo method || method.DeclaringType is not { } declaring || declaring.ContainsGenericParameters)
+        {
+            yield break;
+        }
+        var definition = method.GetBaseDefinition();
+        foreach (var t in _types.Value)
+        {
+            if (t == declaring || t.IsInterface || t.ContainsGenericParameters || !declaring.IsAssignableFrom(t))
+            {
+                continue;
+            }
+            MethodInfo? found = null;
+            try
+            {
+                if (declaring.IsInterface)
+                {
+                    var map = t.GetInterfaceMap(declaring);
+                    int i = Array.FindIndex(map.InterfaceMethods, m => m.MethodHandle == method.MethodHandle);
+                    found = i >= 0 && map.TargetMethods[i].DeclaringType == t ? map.TargetMethods[i] : null;
+                }
+                else
+                {
+                    found = t.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                        .FirstOrDefault(m => m.GetBaseDefinition().MethodHandle == definition.MethodHandle);
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException)
+            {
+                found = null;
+            }
+            if (found is not null)
+            {
+                yield return found;
+            }
+        }
+    }
+}
