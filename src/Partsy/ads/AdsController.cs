@@ -97,6 +97,9 @@ public static class AdsController
         _config.interstitialPrefab ??= SceneBuilders.InterstitialBannerTemplate.Build;
         _network = NetworkFactory(_config);
         _config.korvoAds.Network = SecondNetworkFactory();
+        // The pacing reads the first-run date at the first scene's start. The first date parsed builds the framework's
+        // parsing tables (about 10 ms), so one date in the same pattern is parsed here.
+        _ = DateTime.TryParseExact(Now().ToString(DateFormat, CultureInfo.InvariantCulture), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
         _prepared = true;
     }
 
