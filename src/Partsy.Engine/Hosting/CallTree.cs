@@ -1,13 +1,14 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Partsy.Engine.Hosting;
 
 /// <summary>
-/// The methods a piece of code runs, nearest first: what each method calls, creates or takes a delegate of, followed
-/// within a set of assemblies and into the other code a rule names (library code closed over a struct, whose callees
-/// are closed over it too). A call to a virtual or interface method of those assemblies is followed into every
-/// override and implementation they hold, since which one runs is only known at run time. Other calls leaving the
-/// assemblies are listed but not followed.
+/// The methods a piece of code runs, nearest first: what each method calls, creates or takes a delegate of, with the
+/// iterators it makes and the classes its generic callees make, followed within a set of assemblies and into the
+/// other code a rule names (library code closed over a struct, whose callees are closed over it too). A call to a
+/// virtual or interface method of those assemblies is followed into every override and implementation they hold,
+/// since which one runs is only known at run time. Other calls leaving the assemblies are listed but not followed.
 /// </summary>
 public sealed class CallTree
 {
@@ -39,6 +40,10 @@ public sealed class CallTree
                 {
                     Add(init);
                 }
+                foreach (var made in MadeWith(m))
+                {
+                    Add(made);
+                }
             }
         }
         foreach (var root in roots)
@@ -65,6 +70,43 @@ public sealed class CallTree
             }
         }
         return order;
+    }
+
+    /// <summary>
+    /// What runs through a method without being named in its code: an iterator's or a state machine's methods once
+    /// it is made (the code that made it only calls its constructor), and the constructors and overrides of the
+    /// assemblies' classes a generic method is closed over (<c>AddComponent&lt;Controller&gt;</c> makes one with
+    /// <c>new T()</c>, then calls its overrides through the base class).
+    /// </summary>
+    private IEnumerable<MethodBase> MadeWith(MethodBase m)
+    {
+        const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var made = new List<MethodBase>();
+        try
+        {
+            if (m is ConstructorInfo { IsStatic: false } && m.DeclaringType is { IsNested: true } type
+                && type.IsDefined(typeof(CompilerGeneratedAttribute), false) && _within.Contains(type.Assembly))
+            {
+                made.AddRange(type.GetMethods(Declared));
+            }
+            if (m is MethodInfo { IsGenericMethod: true, ContainsGenericParameters: false } generic)
+            {
+                foreach (var a in generic.GetGenericArguments())
+                {
+                    if (a is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } && _within.Contains(a.Assembly)
+                        && a.GetConstructor(Declared, Type.EmptyTypes) is { } ctor)
+                    {
+                        made.Add(ctor);
+                        // What the maker calls on it goes through its base: the class's overrides.
+                        made.AddRange(a.GetMethods(Declared).Where(o => o.IsVirtual && o.GetBaseDefinition().DeclaringType != a));
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is TypeLoadException or NotSupportedException or InvalidOperationException)
+        {
+        }
+        return made;
     }
 
     private static ConstructorInfo? StaticConstructor(Type t)

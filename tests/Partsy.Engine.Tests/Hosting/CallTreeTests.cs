@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime;
 using Partsy.Engine.Hosting;
 
@@ -90,6 +91,48 @@ public sealed class CallTreeTests
         Assert.DoesNotContain(M(typeof(Unrelated), nameof(Unrelated.Never)), order);
     }
 
+    private abstract class Piece
+    {
+        public abstract int Place();
+    }
+
+    private sealed class Screw : Piece
+    {
+        private readonly int _turns = Turns.Start();
+
+        public override int Place() => _turns;
+    }
+
+    private static class Turns
+    {
+        public static int Start() => 2;
+    }
+
+    private static class Builder
+    {
+        public static IEnumerable<int> Build()
+        {
+            yield return Make<Screw>().Place();
+        }
+
+        private static T Make<T>()
+            where T : Piece, new() => new();
+    }
+
+    [Fact]
+    public void An_iterator_runs_its_steps_and_a_generic_maker_its_class_constructor_and_overrides()
+    {
+        var order = new CallTree(Within).From([M(typeof(Builder), nameof(Builder.Build))]);
+
+        // Build only makes its iterator; the steps are the iterator's, named nowhere in Build's code.
+        var iterator = typeof(Builder).GetNestedTypes(BindingFlags.NonPublic).Single(t => t.Name.Contains(nameof(Builder.Build)));
+        Assert.Contains(M(iterator, "MoveNext"), order);
+        // Make<Screw> calls new T(): Screw's constructor (and the field initialiser's call in it), and its override.
+        Assert.Contains(typeof(Screw).GetConstructor(Type.EmptyTypes)!, order);
+        Assert.Contains(M(typeof(Turns), nameof(Turns.Start)), order);
+        Assert.Contains(M(typeof(Screw), nameof(Screw.Place)), order);
+    }
+
     [Fact]
     public void The_walk_stops_at_its_limit()
     {
@@ -119,17 +162,9 @@ public sealed class CallTreeTests
         }
     }
 
-    /// <summary>The same shape as <see cref="Warmed"/>, never warmed: it shows the first call compiles without the warm-up.</summary>
-    private static class Cold
-    {
-        public static int Frame(ITick tick) => tick.Tick(3) + Helper.Thrice(1);
-    }
-
     private static class Helper
     {
         public static int Twice(int n) => n * 2;
-
-        public static int Thrice(int n) => n * 3;
     }
 
     [Fact]
@@ -142,14 +177,20 @@ public sealed class CallTreeTests
         long before = JitInfo.GetCompiledMethodCount(currentThread: true);
         int warmed = Warmed.Frame(tick);
         long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
-        long beforeCold = JitInfo.GetCompiledMethodCount(currentThread: true);
-        int cold = Cold.Frame(tick);
-        long compiledCold = JitInfo.GetCompiledMethodCount(currentThread: true) - beforeCold;
+        // The count sees this thread's compiling: a method made now is compiled on its first call.
+        var fresh = new DynamicMethod("Fresh", typeof(int), Type.EmptyTypes);
+        var il = fresh.GetILGenerator();
+        il.Emit(OpCodes.Ldc_I4_3);
+        il.Emit(OpCodes.Ret);
+        var call = fresh.CreateDelegate<Func<int>>();
+        long beforeFresh = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int three = call();
+        long compiledFresh = JitInfo.GetCompiledMethodCount(currentThread: true) - beforeFresh;
 
         Assert.True(made >= 4, $"the frame, the implementation, its helper and the list over a struct: {made}");
         Assert.Equal(0, compiled);
-        Assert.True(compiledCold > 0, "the unwarmed frame compiles on its first call");
         Assert.Equal(7, warmed);
-        Assert.Equal(10, cold);
+        Assert.True(compiledFresh > 0, "a method run for the first time is counted");
+        Assert.Equal(3, three);
     }
 }
