@@ -14,10 +14,17 @@ public sealed class CallTree
 {
     private readonly IReadOnlySet<Assembly> _within;
     private readonly Func<MethodBase, bool> _alsoFollow;
+    private readonly bool _made;
     private readonly Lazy<Type[]> _types;
 
-    public CallTree(IReadOnlySet<Assembly> within, Func<MethodBase, bool>? alsoFollow = null)
+    /// <param name="within">The assemblies whose code is followed.</param>
+    /// <param name="alsoFollow">Other code to follow.</param>
+    /// <param name="made">Whether to follow what a method makes (<see cref="MadeWith"/>): a scene's building makes
+    /// its iterators and components; a frame's code mostly runs what exists, and the walk's limit is better spent
+    /// on its calls.</param>
+    public CallTree(IReadOnlySet<Assembly> within, Func<MethodBase, bool>? alsoFollow = null, bool made = true)
     {
+        _made = made;
         _within = within;
         _alsoFollow = alsoFollow ?? (static _ => false);
         _types = new Lazy<Type[]>(() => within.SelectMany(CodeWarmup.TypesOf).ToArray());
@@ -40,9 +47,12 @@ public sealed class CallTree
                 {
                     Add(init);
                 }
-                foreach (var made in MadeWith(m))
+                if (_made)
                 {
-                    Add(made);
+                    foreach (var made in MadeWith(m))
+                    {
+                        Add(made);
+                    }
                 }
             }
         }
@@ -75,8 +85,9 @@ public sealed class CallTree
     /// <summary>
     /// What runs through a method without being named in its code: an iterator's or a state machine's methods once
     /// it is made (the code that made it only calls its constructor), and the constructors and overrides of the
-    /// assemblies' classes a generic method is closed over (<c>AddComponent&lt;Controller&gt;</c> makes one with
-    /// <c>new T()</c>, then calls its overrides through the base class).
+    /// assemblies' classes a generic method that may make one (<c>new()</c>) is closed over
+    /// (<c>AddComponent&lt;Controller&gt;</c> makes one with <c>new T()</c>, then calls its overrides through the base
+    /// class).
     /// </summary>
     private IEnumerable<MethodBase> MadeWith(MethodBase m)
     {
@@ -91,9 +102,14 @@ public sealed class CallTree
             }
             if (m is MethodInfo { IsGenericMethod: true, ContainsGenericParameters: false } generic)
             {
-                foreach (var a in generic.GetGenericArguments())
+                var args = generic.GetGenericArguments();
+                var parameters = generic.GetGenericMethodDefinition().GetGenericArguments();
+                for (int i = 0; i < args.Length; i++)
                 {
-                    if (a is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } && _within.Contains(a.Assembly)
+                    // Only a parameter the method may make (new()): a lookup closed over a class makes none.
+                    var a = args[i];
+                    if ((parameters[i].GenericParameterAttributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0
+                        && a is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } && _within.Contains(a.Assembly)
                         && a.GetConstructor(Declared, Type.EmptyTypes) is { } ctor)
                     {
                         made.Add(ctor);

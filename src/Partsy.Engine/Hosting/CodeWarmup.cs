@@ -32,7 +32,7 @@ public static class CodeWarmup
         var list = assemblies.Distinct().ToArray();
         var own = list.ToHashSet();
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
-        var (frameMethods, frameAllocated) = firstFrame is null ? (0, 0L) : PrepareRun(firstFrame, own, workers, FirstFrameLimit);
+        var (frameMethods, frameAllocated) = firstFrame is null ? (0, 0L) : PrepareRun(firstFrame, own, workers, FirstFrameLimit, made: false);
         double frameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var roots = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending) ? [] : startRoots?.Result ?? [];
         var (startMethods, startAllocated) = PrepareRun(roots.OfType<MethodBase>().ToArray(), own, workers, StartLimit);
@@ -59,13 +59,14 @@ public static class CodeWarmup
     /// <summary>
     /// Compiles what <paramref name="roots"/> run, nearest first (<see cref="CallTree"/>): the assemblies' own
     /// methods, library code closed over a struct with what it calls, and the native entry points' marshalling
-    /// stubs. These are compiled again, and counted, with their types; this only puts them first. Returns the methods
-    /// and native entry points made ready, and what it allocated.
+    /// stubs; with <paramref name="made"/>, what the code makes too (its iterators, the components it adds). These
+    /// are compiled again, and counted, with their types; this only puts them first. Returns the methods and native
+    /// entry points made ready, and what it allocated.
     /// </summary>
-    internal static (int Methods, long Allocated) PrepareRun(IReadOnlyList<MethodBase> roots, HashSet<Assembly> own, int workers, int limit = int.MaxValue)
+    internal static (int Methods, long Allocated) PrepareRun(IReadOnlyList<MethodBase> roots, HashSet<Assembly> own, int workers, int limit = int.MaxValue, bool made = true)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var methods = new CallTree(own, m => ClosedGenericCode(m, own)).From(roots, limit);
+        var methods = new CallTree(own, m => ClosedGenericCode(m, own), made).From(roots, limit);
         int next = -1;
         int n = 0;
         long workersAllocated = 0;

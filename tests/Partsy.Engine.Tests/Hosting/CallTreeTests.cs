@@ -103,6 +103,12 @@ public sealed class CallTreeTests
         public override int Place() => _turns;
     }
 
+    /// <summary>Only looked up, never made by the walk's code.</summary>
+    private sealed class Nut : Piece
+    {
+        public override int Place() => 1;
+    }
+
     private static class Turns
     {
         public static int Start() => 2;
@@ -112,11 +118,14 @@ public sealed class CallTreeTests
     {
         public static IEnumerable<int> Build()
         {
-            yield return Make<Screw>().Place();
+            yield return Make<Screw>().Place() + (Find<Nut>() is null ? 0 : 1);
         }
 
         private static T Make<T>()
             where T : Piece, new() => new();
+
+        private static T? Find<T>()
+            where T : Piece => null;
     }
 
     [Fact]
@@ -131,6 +140,8 @@ public sealed class CallTreeTests
         Assert.Contains(typeof(Screw).GetConstructor(Type.EmptyTypes)!, order);
         Assert.Contains(M(typeof(Turns), nameof(Turns.Start)), order);
         Assert.Contains(M(typeof(Screw), nameof(Screw.Place)), order);
+        // Find<Nut> makes nothing: Nut's constructor is not run by this code (its override is, through Piece).
+        Assert.DoesNotContain(typeof(Nut).GetConstructor(Type.EmptyTypes)!, order);
     }
 
     [Fact]
