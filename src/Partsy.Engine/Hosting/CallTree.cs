@@ -69,8 +69,10 @@ public sealed class CallTree
             }
             foreach (var called in CodeReach.Called(m, all: true))
             {
+                // A virtual callee's overrides are looked up once, when it is first listed.
+                bool first = !seen.Contains(called);
                 Add(called);
-                if (called.IsVirtual && _within.Contains(called.Module.Assembly))
+                if (first && called.IsVirtual && _within.Contains(called.Module.Assembly))
                 {
                     foreach (var over in Overrides(called))
                     {
