@@ -67,7 +67,7 @@ public sealed class CallTree
             {
                 continue;
             }
-            foreach (var called in CodeReach.Called(m, all: true))
+            foreach (var called in CodeReach.Called(m))
             {
                 // A virtual callee's overrides are looked up once, when it is first listed.
                 bool first = !seen.Contains(called);

@@ -129,59 +129,73 @@ public static class CodeReach
     /// <summary>
     /// The methods and constructors a method's code calls, creates or takes a delegate of, resolved in its generic
     /// context: within a method of <c>List&lt;Rect&gt;</c> or <c>Array.Sort&lt;Rect&gt;</c>, what it calls is closed over
-    /// <c>Rect</c> too. Without <paramref name="all"/>, only those that can be generic code.
+    /// <c>Rect</c> too.
     /// </summary>
-    public static IEnumerable<MethodBase> Called(MethodBase m, byte[]? il = null, bool all = false)
+    public static IEnumerable<MethodBase> Called(MethodBase m)
     {
         var (typeArgs, methodArgs) = Context(m);
-        bool generic = typeArgs is not null || methodArgs is not null;
-        foreach (int token in Tokens(m, methodsOnly: true, il))
+        foreach (int token in Tokens(m, methodsOnly: true))
         {
-            // A method of the same module named outside a generic context is no generic code: only a generic
-            // method's own instantiation (0x2B) or a member of another module or of a generic type (0x0A) can be.
-            if (!all && !generic && token >> 24 == 0x06)
-            {
-                continue;
-            }
-            MethodBase? called;
-            try
-            {
-                called = m.Module.ResolveMethod(token, typeArgs, methodArgs);
-            }
-            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or FileNotFoundException or MissingMemberException or NotSupportedException)
-            {
-                called = null;
-            }
-            if (called is not null)
+            if (ResolveMethod(m.Module, token, typeArgs, methodArgs) is { } called)
             {
                 yield return called;
             }
         }
     }
 
-    private static (Type[]? TypeArgs, Type[]? MethodArgs) Context(MethodBase m)
-        => (m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null, m.IsGenericMethod ? m.GetGenericArguments() : null);
-
-    /// <summary>
-    /// The metadata tokens of the members and types a method's code (<paramref name="il"/>, read when not given)
-    /// names, in order; with <paramref name="methodsOnly"/>, those of the methods it calls, creates or takes a
-    /// delegate of.
-    /// </summary>
-    private static IEnumerable<int> Tokens(MethodBase m, bool methodsOnly = false, byte[]? il = null)
+    /// <summary>The method a call's token names within a generic context; null when it cannot be resolved.</summary>
+    internal static MethodBase? ResolveMethod(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
     {
         try
         {
-            il ??= m.GetMethodBody()?.GetILAsByteArray();
+            return module.ResolveMethod(token, typeArgs, methodArgs);
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or FileNotFoundException or MissingMemberException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The generic arguments a method's code is read within: its type's, its own.</summary>
+    internal static (Type[]? TypeArgs, Type[]? MethodArgs) Context(MethodBase m)
+        => (m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null, m.IsGenericMethod ? m.GetGenericArguments() : null);
+
+    /// <summary>
+    /// The tokens of the methods a method's code (<paramref name="il"/>, read when not given) calls, creates or takes
+    /// a delegate of, in order, added to <paramref name="into"/>.
+    /// </summary>
+    internal static void CallTokens(MethodBase m, byte[]? il, List<int> into)
+    {
+        il ??= ReadIl(m);
+        if (il is null)
+        {
+            return;
+        }
+        int i = 0;
+        while (NextToken(il, ref i, methodsOnly: true) is int token)
+        {
+            into.Add(token);
+        }
+    }
+
+    private static byte[]? ReadIl(MethodBase m)
+    {
+        try
+        {
+            return m.GetMethodBody()?.GetILAsByteArray();
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)
         {
-            il = null;
+            return null;
         }
-        if (il is null)
-        {
-            yield break;
-        }
-        int i = 0;
+    }
+
+    /// <summary>
+    /// The next token from <paramref name="i"/> on in <paramref name="il"/> that names a member or type (with
+    /// <paramref name="methodsOnly"/>, a method); null at the code's end or at what cannot be read.
+    /// </summary>
+    private static int? NextToken(byte[] il, ref int i, bool methodsOnly)
+    {
         while (i < il.Length)
         {
             int code = il[i++];
@@ -191,19 +205,40 @@ public static class CodeReach
             }
             if (code >= Operands.Length || Operands[code] is not { } operand)
             {
-                yield break;
+                return null;
             }
             int size = Size(operand, il, i);
             if (size < 0 || i + size > il.Length)
             {
-                yield break;
+                return null;
             }
+            int at = i;
+            i += size;
             if (operand is OperandType.InlineMethod
                 || (!methodsOnly && operand is OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok))
             {
-                yield return BitConverter.ToInt32(il, i);
+                return BitConverter.ToInt32(il, at);
             }
-            i += size;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The metadata tokens of the members and types a method's code (<paramref name="il"/>, read when not given)
+    /// names, in order; with <paramref name="methodsOnly"/>, those of the methods it calls, creates or takes a
+    /// delegate of.
+    /// </summary>
+    private static IEnumerable<int> Tokens(MethodBase m, bool methodsOnly = false, byte[]? il = null)
+    {
+        il ??= ReadIl(m);
+        if (il is null)
+        {
+            yield break;
+        }
+        int i = 0;
+        while (NextToken(il, ref i, methodsOnly) is int token)
+        {
+            yield return token;
         }
     }
 

@@ -158,19 +158,21 @@ public static class CodeWarmup
         int next = -1;
         int n = 0;
         var generics = new ConcurrentDictionary<Type, bool>();
-        var calls = new ConcurrentDictionary<(nint Method, nint Type), bool>();
+        var calls = new HandleSet();
         long workersAllocated = 0;
         RunOn(Math.Max(1, workers), _ =>
         {
             long mark = GC.GetAllocatedBytesForCurrentThread();
             var found = new HashSet<Type>();
             var walk = new Stack<(MethodBase, byte[]?)>();
+            var called = new List<MethodBase>();
+            var sites = new CallSites(m => ClosedGenericCode(m, own));
             int mine = 0;
             for (int i = Interlocked.Increment(ref next); i < types.Length; i = Interlocked.Increment(ref next))
             {
                 found.Clear();
                 mine += PrepareMembers(types[i], found, walk);
-                mine += PrepareGenericCalls(walk, own, calls);
+                mine += PrepareGenericCalls(walk, sites, called, calls);
                 // The collections over structs a type uses are compiled with it, so the code that uses them finds
                 // them ready too; each once, whichever type found it first.
                 foreach (var g in found)
@@ -182,7 +184,7 @@ public static class CodeWarmup
                 }
                 // What their methods call closed over the same structs (a list's sort helpers, the comparers its
                 // searches read, the checks of its untyped interface) is compiled in turn.
-                mine += PrepareGenericCalls(walk, own, calls);
+                mine += PrepareGenericCalls(walk, sites, called, calls);
             }
             Interlocked.Add(ref n, mine);
             Interlocked.Add(ref workersAllocated, GC.GetAllocatedBytesForCurrentThread() - mark);
@@ -248,26 +250,24 @@ public static class CodeWarmup
     /// struct are compiled too. Each method once, whichever walk reaches it first; the set reached does not depend on
     /// the order.
     /// </summary>
-    private static int PrepareGenericCalls(Stack<(MethodBase Method, byte[]? Il)> walk, HashSet<Assembly> own, ConcurrentDictionary<(nint, nint), bool> done)
+    private static int PrepareGenericCalls(Stack<(MethodBase Method, byte[]? Il)> walk, CallSites sites, List<MethodBase> called, HandleSet done)
     {
         int n = 0;
         while (walk.Count > 0)
         {
             var (method, il) = walk.Pop();
-            foreach (var called in CodeReach.Called(method, il))
+            called.Clear();
+            sites.AddCalled(method, il, called);
+            foreach (var m in called)
             {
-                if (!ClosedGenericCode(called, own))
+                nint type = m.DeclaringType?.TypeHandle.Value ?? 0;
+                if (!done.TryAdd(m.MethodHandle.Value, type))
                 {
                     continue;
                 }
-                nint type = called.DeclaringType?.TypeHandle.Value ?? 0;
-                if (!done.TryAdd((called.MethodHandle.Value, type), true))
-                {
-                    continue;
-                }
-                n += TryPrepare(called);
-                n += PrepareDefaultComparer(called, walk, done);
-                walk.Push((called, null));
+                n += TryPrepare(m);
+                n += PrepareDefaultComparer(m, walk, done);
+                walk.Push((m, null));
             }
         }
         return n;
@@ -278,7 +278,7 @@ public static class CodeWarmup
     /// uses for each field) is made by reflection on its first read, and its methods compiled on their first call:
     /// the read is made here, and the comparer's methods compiled.
     /// </summary>
-    private static int PrepareDefaultComparer(MethodBase m, Stack<(MethodBase, byte[]?)> walk, ConcurrentDictionary<(nint, nint), bool> walked)
+    private static int PrepareDefaultComparer(MethodBase m, Stack<(MethodBase, byte[]?)> walk, HandleSet walked)
     {
         if (m is not MethodInfo { Name: "get_Default", IsStatic: true } getter || m.DeclaringType is not { IsGenericType: true } type
             || !HasStruct(type.GetGenericArguments()))
@@ -343,7 +343,7 @@ public static class CodeWarmup
     /// Compiles a closed generic type's methods and constructors, and its enumerator's; with <paramref name="walk"/>,
     /// each is put on it (once, by <paramref name="walked"/>) so that the generic code it calls is compiled too.
     /// </summary>
-    private static int PrepareType(Type t, BindingFlags all, Stack<(MethodBase, byte[]?)>? walk = null, ConcurrentDictionary<(nint, nint), bool>? walked = null)
+    private static int PrepareType(Type t, BindingFlags all, Stack<(MethodBase, byte[]?)>? walk = null, HandleSet? walked = null)
     {
         int n = 0;
         void One(MethodBase m)
@@ -354,7 +354,7 @@ public static class CodeWarmup
                 return;
             }
             // Counted once, whichever walk or type reaches it first, so the count does not depend on the order.
-            if (!walked.TryAdd((m.MethodHandle.Value, m.DeclaringType?.TypeHandle.Value ?? 0), true))
+            if (!walked.TryAdd(m.MethodHandle.Value, m.DeclaringType?.TypeHandle.Value ?? 0))
             {
                 return;
             }
