@@ -30,8 +30,11 @@ public sealed class CallTree
         _types = new Lazy<Type[]>(() => within.SelectMany(CodeWarmup.TypesOf).ToArray());
     }
 
-    /// <summary>The methods reached from <paramref name="roots"/>, roots first, each once, at most <paramref name="limit"/>.</summary>
-    public List<MethodBase> From(IEnumerable<MethodBase> roots, int limit = int.MaxValue)
+    /// <summary>
+    /// The methods reached from <paramref name="roots"/>, roots first, each once, at most <paramref name="limit"/>;
+    /// each is also handed to <paramref name="found"/> as it is found, in the same order.
+    /// </summary>
+    public List<MethodBase> From(IEnumerable<MethodBase> roots, int limit = int.MaxValue, Action<MethodBase>? found = null)
     {
         var order = new List<MethodBase>();
         var seen = new HashSet<MethodBase>();
@@ -41,6 +44,7 @@ public sealed class CallTree
             if (order.Count < limit && seen.Add(m))
             {
                 order.Add(m);
+                found?.Invoke(m);
                 queue.Enqueue(m);
                 // A type's static constructor runs before the first of its members.
                 if (m.DeclaringType is { } type && StaticConstructor(type) is { } init)

@@ -21,7 +21,8 @@ public static class CodeWarmup
     /// Compiles, on several threads (the machine's cores but two, at most four): first what
     /// <paramref name="firstFrame"/> runs (the frame loop's own code, which the first frame needs while the window is
     /// still opening); then, once known, what the methods of <paramref name="startRoots"/> run (the start-up hooks,
-    /// the first scene's preload and builder, which the next frames run); then the assemblies' types, those the
+    /// the first scene's preload and builder, which the next frames run), each walk's methods compiled as the walk
+    /// finds them (<see cref="WalkCompiler"/>); then the assemblies' types, those the
     /// start's code reaches from <paramref name="startRoots"/> first, nearest first, then the rest in their order.
     /// Run on the thread pool at start; scene changes do not wait for it: what the main thread needs before it is
     /// compiled is compiled on the spot.
@@ -32,26 +33,48 @@ public static class CodeWarmup
         var list = assemblies.Distinct().ToArray();
         var own = list.ToHashSet();
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
-        var (frameMethods, frameAllocated) = firstFrame is null ? (0, 0L) : PrepareRun(firstFrame, own, workers, FirstFrameLimit, made: false);
-        double frameMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        var roots = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending) ? [] : startRoots?.Result ?? [];
-        var (startMethods, startAllocated) = PrepareRun(roots.OfType<MethodBase>().ToArray(), own, workers, StartLimit);
-        double startMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        var first = CodeReach.From(roots, own, StartTypes);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        var (methods, preparing) = PrepareCounted(InOrder(list, first), workers);
-        return new WarmupReport(methods, Stopwatch.GetElapsedTime(started).TotalMilliseconds, allocated + preparing + frameAllocated + startAllocated)
+        // The first frame's walk, then the start's once its roots are known, each compiled while it is listed.
+        var follow = (MethodBase m) => ClosedGenericCode(m, own);
+        var walks = new WalkCompiler(2, workers, m => PrepareFound(m, own), started);
+        var roots = Array.Empty<MemberInfo>();
+        List<Type> first = [];
+        long ordering = 0;
+        (int Methods, double DoneMs)[] done;
+        long walked;
+        try
         {
-            FirstFrameMethods = frameMethods,
-            FirstFrameMs = frameMs,
-            StartMethods = startMethods,
-            StartMs = startMs,
+            if (firstFrame is null)
+            {
+                walks.Skip();
+            }
+            else
+            {
+                walks.Walk(new CallTree(own, follow, made: false), firstFrame, FirstFrameLimit);
+            }
+            roots = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending) ? [] : startRoots?.Result ?? [];
+            walks.Walk(new CallTree(own, follow), roots.OfType<MethodBase>().ToArray(), StartLimit);
+            // While the start's last methods compile: the types it reaches, which the type pass takes first.
+            ordering = GC.GetAllocatedBytesForCurrentThread();
+            first = CodeReach.From(roots, own, StartTypes);
+            ordering = GC.GetAllocatedBytesForCurrentThread() - ordering;
+        }
+        finally
+        {
+            // A walk left unrun is skipped, so the compiling threads end.
+            (done, walked) = walks.Wait();
+        }
+        var (methods, preparing) = PrepareCounted(InOrder(list, first), workers);
+        return new WarmupReport(methods, Stopwatch.GetElapsedTime(started).TotalMilliseconds, ordering + preparing + walked)
+        {
+            FirstFrameMethods = done[0].Methods,
+            FirstFrameMs = done[0].DoneMs,
+            StartMethods = done[1].Methods,
+            StartMs = done[1].DoneMs,
         };
     }
 
     /// <summary>How many methods of the first frame's code go first.</summary>
-    public const int FirstFrameLimit = 1500;
+    public const int FirstFrameLimit = 6000;
 
     /// <summary>How many methods of the start's code (its hooks, the first scene) go next.</summary>
     public const int StartLimit = 3000;
@@ -65,32 +88,20 @@ public static class CodeWarmup
     /// </summary>
     internal static (int Methods, long Allocated) PrepareRun(IReadOnlyList<MethodBase> roots, HashSet<Assembly> own, int workers, int limit = int.MaxValue, bool made = true)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var methods = new CallTree(own, m => ClosedGenericCode(m, own), made).From(roots, limit);
-        int next = -1;
-        int n = 0;
-        long workersAllocated = 0;
-        RunOn(Math.Max(1, workers), _ =>
+        var walk = new WalkCompiler(1, workers, m => PrepareFound(m, own));
+        walk.Walk(new CallTree(own, m => ClosedGenericCode(m, own), made), roots, limit);
+        var (done, allocated) = walk.Wait();
+        return (done[0].Methods, allocated);
+    }
+
+    /// <summary>Compiles a method a walk found, or makes a native entry point's stub; library code only where closed over a struct.</summary>
+    private static int PrepareFound(MethodBase m, HashSet<Assembly> own)
+    {
+        if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0)
         {
-            long mark = GC.GetAllocatedBytesForCurrentThread();
-            int mine = 0;
-            for (int i = Interlocked.Increment(ref next); i < methods.Count; i = Interlocked.Increment(ref next))
-            {
-                var m = methods[i];
-                if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0)
-                {
-                    mine += TryPrelink(m);
-                }
-                else if (own.Contains(m.Module.Assembly) || ClosedGenericCode(m, own))
-                {
-                    mine += TryPrepare(m);
-                }
-            }
-            Interlocked.Add(ref n, mine);
-            Interlocked.Add(ref workersAllocated, GC.GetAllocatedBytesForCurrentThread() - mark);
-        });
-        long here = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (n, workers > 1 ? here + workersAllocated : here);
+            return TryPrelink(m);
+        }
+        return own.Contains(m.Module.Assembly) || ClosedGenericCode(m, own) ? TryPrepare(m) : 0;
     }
 
     /// <summary>Makes a native entry point's marshalling stub, which its first call would otherwise make.</summary>
