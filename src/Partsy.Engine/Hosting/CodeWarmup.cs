@@ -21,8 +21,9 @@ public static class CodeWarmup
     /// Compiles, on several threads (the machine's cores but two, at most four): first what
     /// <paramref name="firstFrame"/> runs (the frame loop's own code, which the first frame needs while the window is
     /// still opening); then, once known, what the methods of <paramref name="startRoots"/> run (the start-up hooks,
-    /// the first scene's preload and builder, which the next frames run), each walk's methods compiled as the walk
-    /// finds them (<see cref="WalkCompiler"/>); then the assemblies' types, those the
+    /// the first scene's preload and builder, which the next frames run), then the rest of the first frame's code,
+    /// each walk's methods compiled as the walk finds them (<see cref="WalkCompiler"/>); then the assemblies' types,
+    /// those the
     /// start's code reaches from <paramref name="startRoots"/> first, nearest first, then the rest in their order.
     /// Run on the thread pool at start; scene changes do not wait for it: what the main thread needs before it is
     /// compiled is compiled on the spot.
@@ -33,9 +34,11 @@ public static class CodeWarmup
         var list = assemblies.Distinct().ToArray();
         var own = list.ToHashSet();
         int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
-        // The first frame's walk, then the start's once its roots are known, each compiled while it is listed.
+        // Three walks, each compiled while it is listed, in the order the start needs their code: the first frame's
+        // nearest methods; the start's, once its roots are known (the first scene's read-ahead and build run in the
+        // next frames); then the rest of the first frame's, down into the backend's drawing.
         var follow = (MethodBase m) => ClosedGenericCode(m, own);
-        var walks = new WalkCompiler(2, workers, m => PrepareFound(m, own), started);
+        var walks = new WalkCompiler(3, workers, m => PrepareFound(m, own), started);
         var roots = Array.Empty<MemberInfo>();
         List<Type> first = [];
         long ordering = 0;
@@ -43,16 +46,11 @@ public static class CodeWarmup
         long walked;
         try
         {
-            if (firstFrame is null)
-            {
-                walks.Skip();
-            }
-            else
-            {
-                walks.Walk(new CallTree(own, follow, made: false), firstFrame, FirstFrameLimit);
-            }
+            var frame = firstFrame ?? [];
+            var near = walks.Walk(new CallTree(own, follow, made: false), frame, FirstFrameNear);
             roots = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending) ? [] : startRoots?.Result ?? [];
             walks.Walk(new CallTree(own, follow), roots.OfType<MethodBase>().ToArray(), StartLimit);
+            walks.Walk(new CallTree(own, follow, made: false), frame, FirstFrameLimit, near.ToHashSet());
             // While the start's last methods compile: the types it reaches, which the type pass takes first.
             ordering = GC.GetAllocatedBytesForCurrentThread();
             first = CodeReach.From(roots, own, StartTypes);
@@ -66,14 +64,17 @@ public static class CodeWarmup
         var (methods, preparing) = PrepareCounted(InOrder(list, first), workers);
         return new WarmupReport(methods, Stopwatch.GetElapsedTime(started).TotalMilliseconds, ordering + preparing + walked)
         {
-            FirstFrameMethods = done[0].Methods,
-            FirstFrameMs = done[0].DoneMs,
+            FirstFrameMethods = done[0].Methods + done[2].Methods,
+            FirstFrameMs = Math.Max(done[0].DoneMs, done[2].DoneMs),
             StartMethods = done[1].Methods,
             StartMs = done[1].DoneMs,
         };
     }
 
-    /// <summary>How many methods of the first frame's code go first.</summary>
+    /// <summary>How many of the first frame's nearest methods go first.</summary>
+    public const int FirstFrameNear = 1500;
+
+    /// <summary>How many methods of the first frame's code are walked in all.</summary>
     public const int FirstFrameLimit = 6000;
 
     /// <summary>How many methods of the start's code (its hooks, the first scene) go next.</summary>

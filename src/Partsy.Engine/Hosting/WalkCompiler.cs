@@ -22,7 +22,7 @@ internal sealed class WalkCompiler
     private long _allocated;
     private int _next;
 
-    /// <param name="walks">How many walks there will be; each must be run (<see cref="Walk"/>) or skipped (<see cref="Skip"/>).</param>
+    /// <param name="walks">How many walks there will be, run (<see cref="Walk"/>) or skipped (<see cref="Skip"/>) in turn.</param>
     /// <param name="workers">The compiling threads.</param>
     /// <param name="compile">Compiles one method; returns what it made ready.</param>
     /// <param name="started">The timestamp the walks' times count from; now if not given.</param>
@@ -39,14 +39,23 @@ internal sealed class WalkCompiler
             .ToArray();
     }
 
-    /// <summary>Lists the next walk's methods on this thread, handing each to the compiling threads as it is found.</summary>
-    public void Walk(CallTree tree, IReadOnlyList<MethodBase> roots, int limit)
+    /// <summary>
+    /// Lists the next walk's methods on this thread, handing each to the compiling threads as it is found, but those
+    /// of <paramref name="skip"/> (an earlier walk's); returns all it found.
+    /// </summary>
+    public List<MethodBase> Walk(CallTree tree, IReadOnlyList<MethodBase> roots, int limit, IReadOnlySet<MethodBase>? skip = null)
     {
         var walk = _walks[_next++];
         long mark = GC.GetAllocatedBytesForCurrentThread();
         try
         {
-            tree.From(roots, limit, walk.Add);
+            return tree.From(roots, limit, skip is null ? walk.Add : m =>
+            {
+                if (!skip.Contains(m))
+                {
+                    walk.Add(m);
+                }
+            });
         }
         finally
         {

@@ -4,8 +4,9 @@ namespace Partsy.Engine.Hosting;
 
 /// <summary>
 /// What the start's compiling ahead did: the methods compiled, its time from start to end and what it allocated; and
-/// what it made ready first, counted again with their types: the first frame's code, then the start's (methods and
-/// native entry points), with the time from its start each was done.
+/// what it made ready first, counted again with their types: the first frame's code (its nearest part before the
+/// start's, the rest after) and the start's (methods and native entry points), with the time from its start each was
+/// all done.
 /// </summary>
 public readonly record struct WarmupReport(int Methods, double Ms, long AllocatedBytes)
 {

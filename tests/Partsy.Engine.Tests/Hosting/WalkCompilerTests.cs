@@ -53,17 +53,26 @@ public sealed class WalkCompilerTests
     }
 
     [Fact]
-    public void Each_walk_is_counted_apart_and_a_walk_left_unrun_ends_the_wait()
+    public void Each_walk_is_counted_apart_skips_what_an_earlier_one_found_and_a_walk_left_unrun_ends_the_wait()
     {
         // Counts this class's methods but Far, as a compiler counts what it made ready.
-        var walks = new WalkCompiler(3, workers: 3, m => m.DeclaringType == typeof(Code) && m.Name != "Far" ? 1 : 0);
+        var compiled = new ConcurrentBag<MethodBase>();
+        var walks = new WalkCompiler(4, workers: 3, m =>
+        {
+            compiled.Add(m);
+            return m.DeclaringType == typeof(Code) && m.Name != "Far" ? 1 : 0;
+        });
 
-        walks.Walk(new CallTree(Within), [M(nameof(Code.Root))], int.MaxValue);
+        var near = walks.Walk(new CallTree(Within), [M(nameof(Code.Root))], limit: 2);
         walks.Walk(new CallTree(Within), [M(nameof(Code.Other))], int.MaxValue);
+        var all = walks.Walk(new CallTree(Within), [M(nameof(Code.Root))], int.MaxValue, near.ToHashSet());
         var (done, allocated) = walks.Wait();
 
-        // Root and Near; Other; nothing.
-        Assert.Equal([2, 1, 0], done.Select(d => d.Methods));
+        // Root and Near; Other; Root's walk again, past those two (Far, the library's, which count nothing); nothing.
+        Assert.Equal([M(nameof(Code.Root)), M("Near")], near);
+        Assert.Equal([2, 1, 0, 0], done.Select(d => d.Methods));
+        Assert.Contains(M("Far"), all);
+        Assert.Equal(1, compiled.Count(m => m == M(nameof(Code.Root))));
         Assert.All(done, d => Assert.True(d.DoneMs > 0));
         Assert.True(allocated > 0);
     }
