@@ -224,13 +224,12 @@ public static class CodeReach
     }
 
     /// <summary>
-    /// The metadata tokens of the members and types a method's code (<paramref name="il"/>, read when not given)
-    /// names, in order; with <paramref name="methodsOnly"/>, those of the methods it calls, creates or takes a
-    /// delegate of.
+    /// The metadata tokens of the members and types a method's code names, in order; with
+    /// <paramref name="methodsOnly"/>, those of the methods it calls, creates or takes a delegate of.
     /// </summary>
-    private static IEnumerable<int> Tokens(MethodBase m, bool methodsOnly = false, byte[]? il = null)
+    private static IEnumerable<int> Tokens(MethodBase m, bool methodsOnly = false)
     {
-        il ??= ReadIl(m);
+        var il = ReadIl(m);
         if (il is null)
         {
             yield break;

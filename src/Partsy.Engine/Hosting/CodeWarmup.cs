@@ -23,8 +23,8 @@ public static class CodeWarmup
     /// still opening); then, once known, what the methods of <paramref name="startRoots"/> run (the start-up hooks,
     /// the first scene's preload and builder, which the next frames run), then the rest of the first frame's code,
     /// each walk's methods compiled as the walk finds them (<see cref="WalkCompiler"/>); then the assemblies' types,
-    /// those the
-    /// start's code reaches from <paramref name="startRoots"/> first, nearest first, then the rest in their order.
+    /// those the start's code reaches from <paramref name="startRoots"/> first, nearest first, then the rest in their
+    /// order.
     /// Run on the thread pool at start; scene changes do not wait for it: what the main thread needs before it is
     /// compiled is compiled on the spot.
     /// </summary>
@@ -51,7 +51,7 @@ public static class CodeWarmup
             roots = startRoots is { IsCompletedSuccessfully: false } pending && !WaitQuietly(pending) ? [] : startRoots?.Result ?? [];
             walks.Walk(new CallTree(own, follow), roots.OfType<MethodBase>().ToArray(), StartLimit);
             walks.Walk(new CallTree(own, follow, made: false), frame, FirstFrameLimit, near.ToHashSet());
-            // While the start's last methods compile: the types it reaches, which the type pass takes first.
+            // While the walks' last methods compile: the types the start reaches, which the type pass takes first.
             ordering = GC.GetAllocatedBytesForCurrentThread();
             first = CodeReach.From(roots, own, StartTypes);
             ordering = GC.GetAllocatedBytesForCurrentThread() - ordering;
