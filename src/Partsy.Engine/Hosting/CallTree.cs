@@ -98,13 +98,14 @@ public sealed class CallTree
     private IEnumerable<MethodBase> MadeWith(MethodBase m)
     {
         const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var made = new List<MethodBase>();
+        // Most methods make nothing: the list is made only for one that does.
+        List<MethodBase>? made = null;
         try
         {
             if (m is ConstructorInfo { IsStatic: false } && m.DeclaringType is { IsNested: true } type
                 && type.IsDefined(typeof(CompilerGeneratedAttribute), false) && _within.Contains(type.Assembly))
             {
-                made.AddRange(type.GetMethods(Declared));
+                (made ??= []).AddRange(type.GetMethods(Declared));
             }
             if (m is MethodInfo { IsGenericMethod: true, ContainsGenericParameters: false } generic)
             {
@@ -118,7 +119,7 @@ public sealed class CallTree
                         && a is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } && _within.Contains(a.Assembly)
                         && a.GetConstructor(Declared, Type.EmptyTypes) is { } ctor)
                     {
-                        made.Add(ctor);
+                        (made ??= []).Add(ctor);
                         // What the maker calls on it goes through its base: the class's overrides.
                         made.AddRange(a.GetMethods(Declared).Where(o => o.IsVirtual && o.GetBaseDefinition().DeclaringType != a));
                     }
@@ -128,7 +129,7 @@ public sealed class CallTree
         catch (Exception e) when (e is TypeLoadException or NotSupportedException or InvalidOperationException)
         {
         }
-        return made;
+        return made ?? [];
     }
 
     private static ConstructorInfo? StaticConstructor(Type t)
