@@ -37,15 +37,9 @@ public static class CarSceneBuilder
     {
         Resources.PrefetchFolder(Sprites.TrimEnd('/'));
         var cars = GameController.Data.CarData;
-        // A plain loop over a set of ints: the query's generic code over the model enum would be compiled in the
-        // garage's first frame, which is the start's when the game opens on it.
-        var models = new HashSet<int>();
-        foreach (var car in GameController.PlayerData.CarSaves.CarsInfo)
+        foreach (var model in OwnedModels.Of(GameController.PlayerData.CarSaves.CarsInfo))
         {
-            if (models.Add((int)car.Id))
-            {
-                Resources.PrefetchFolder(cars._pathCarSprite + "/" + car.Id, recursive: true);
-            }
+            Resources.PrefetchFolder(cars._pathCarSprite + "/" + model, recursive: true);
         }
         Resources.PrefetchFolder(cars._pathToWheelFolder);
         MenuKit.Prefetch(PrizeGift.Sprites + "rays", MoreGamesLayout.Sprites + "other-game", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",
