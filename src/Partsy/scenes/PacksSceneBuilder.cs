@@ -54,12 +54,14 @@ public static class PacksSceneBuilder
         MenuKit.Prefetch(Sky, Sun, Clouds, Hills, Settings, Garage, Partsy.Settings.Like.LikeButtonLayout.Picture, MoreGamesLayout.Sprites + "more-games", MenuKit.ArrowLeft, MenuKit.ArrowRight, MenuKit.Shadow,
             SettingsPanel, SettingsClose, ItemsSceneBuilder.Back, LockOn, MessageWndTemplate.Key);
         MenuKit.Prefetch(Partsy.Settings.SettingsLayout.Icons);
-        // The promo block's pictures of the other games.
-        foreach (var game in MoreGamesSettings.Current.Games.Take(SaveData.MAX_COUNT_URLS))
+        // The promo block's pictures of the other games. A plain loop: the query's first run builds its iterator
+        // types, 2-6 ms in the start's first frame with draws.
+        var games = MoreGamesSettings.Current.Games;
+        for (int i = 0; i < Math.Min(games.Length, SaveData.MAX_COUNT_URLS); i++)
         {
-            if (!string.IsNullOrEmpty(game.Sprite))
+            if (!string.IsNullOrEmpty(games[i].Sprite))
             {
-                Resources.Prefetch(game.Sprite);
+                Resources.Prefetch(games[i].Sprite);
             }
         }
         var data = GameController.Data;
