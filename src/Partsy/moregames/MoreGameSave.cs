@@ -105,11 +105,7 @@ public static class MoreGameSave
     /// </summary>
     public static IEnumerator GetMoreBannersAsync(bool getFirstOnly, Action<Texture?[], Data[]> callback)
     {
-        var apps = MoregameImgQueue.Data.Apps.Where(a => !a.IsEmpty).ToArray();
-        if (getFirstOnly && apps.Length > 1)
-        {
-            apps = [apps[0]];
-        }
+        var apps = NonEmpty(MoregameImgQueue.Data.Apps, getFirstOnly ? 1 : int.MaxValue);
         var textures = new Texture?[apps.Length];
         for (int i = 0; i < apps.Length; i++)
         {
@@ -123,6 +119,29 @@ public static class MoreGameSave
             textures[i] = load.TakeTexture();
         }
         callback(textures, apps);
+    }
+
+    /// <summary>
+    /// The filled entries, in order, at most <paramref name="most"/>. A plain loop: the query's code over this struct
+    /// is compiled on its first call, 25 methods in a frame of the packs menu's start.
+    /// </summary>
+    private static Data[] NonEmpty(Data[] all, int most)
+    {
+        int n = 0;
+        foreach (var a in all)
+        {
+            n += a.IsEmpty ? 0 : 1;
+        }
+        var kept = new Data[Math.Min(n, most)];
+        int k = 0;
+        for (int i = 0; i < all.Length && k < kept.Length; i++)
+        {
+            if (!all[i].IsEmpty)
+            {
+                kept[k++] = all[i];
+            }
+        }
+        return kept;
     }
 
     /// <summary>Forgets a house creative: its link, then its file.</summary>

@@ -108,6 +108,27 @@ public sealed class PromoCacheTests : IDisposable
         Assert.Single(textures!);
     }
 
+    [Theory]
+    [InlineData(false, new string[0], new string[0])]
+    [InlineData(true, new string[0], new string[0])]
+    [InlineData(false, new[] { "A" }, new[] { "A" })]
+    [InlineData(false, new[] { "A", "B" }, new[] { "B", "A" })]
+    [InlineData(true, new[] { "A", "B" }, new[] { "B" })]
+    public void Reading_the_icons_skips_the_queue_s_empty_slots(bool firstOnly, string[] saved, string[] expected)
+    {
+        foreach (var url in saved)
+        {
+            Save(url);
+        }
+        Texture?[]? textures = null;
+        Data[]? apps = null;
+        var holder = new Engine.Scene.GameObject("holder").AddComponent<ProbeBehaviour>();
+        holder.StartCoroutine(MoreGameSave.GetMoreBannersAsync(firstOnly, (t, a) => (textures, apps) = (t, a)));
+        _f.TickUntil(() => textures is not null);
+        Assert.Equal(expected, apps!.Select(a => a.url));
+        Assert.Equal(expected.Length, textures!.Length);
+    }
+
     [Fact]
     public void A_house_creative_that_cannot_be_written_leaves_no_link()
     {
