@@ -207,7 +207,7 @@ public abstract class EngineHost
             // hooks before it have all ended, and its own hooks and the game's start follow its objects' Awake, each
             // in its frame's share.
             _firstScenePending = true;
-            Scenes.LoadBehindStartCover(first, stop => hooks.Step(InitializeTime.BeforeSceneLoad, stop), FirstSceneAwakeStep);
+            Scenes.LoadBehindStartCover(first, BeforeFirstSceneStep, FirstSceneAwakeStep);
             return;
         }
         Scenes.LoadNow(first, () => hooks.RunAll(InitializeTime.BeforeSceneLoad));
@@ -217,13 +217,16 @@ public abstract class EngineHost
 
     /// <summary>
     /// Where the start's code begins, for the warm-up to take after the frame's code, in the order the start needs
-    /// it: the hooks (the frames after the first run them), the first scene's preload and builder, the game, then the
-    /// host and its frame.
+    /// it: the host's steps that run the hooks and start the game (called through delegates, so no walk from the
+    /// frame finds them), the hooks (the frames after the first run them), the first scene's preload and builder,
+    /// the game's start, then the game, the host and its frame.
     /// </summary>
     private Task<MemberInfo[]> StartRoots(Task<string> setUp, Task<MethodInfo[]> hooks) =>
         Task.WhenAll(setUp, hooks).ContinueWith(_ => (MemberInfo[])
         [
-            .. hooks.Result, .. Scenes.MethodsOf(setUp.Result).Reverse(), Game.GetType(),
+            new Func<Func<bool>, bool>(BeforeFirstSceneStep).Method, new Func<Func<bool>, bool>(FirstSceneAwakeStep).Method,
+            .. hooks.Result, .. Scenes.MethodsOf(setUp.Result).Reverse(), new Action<HostContext>(Game.Started).Method,
+            Game.GetType(),
             GetType(), typeof(EngineHost), typeof(FrameLoop), typeof(Renderer), typeof(InputSystem), typeof(SceneLoad),
         ], TaskContinuationOptions.OnlyOnRanToCompletion);
 
@@ -251,6 +254,9 @@ public abstract class EngineHost
             // The window's failure is the one reported.
         }
     }
+
+    /// <summary>The hooks before the first scene, within the frame's share; true once all have ended.</summary>
+    private bool BeforeFirstSceneStep(Func<bool> stop) => _hooks!.Step(InitializeTime.BeforeSceneLoad, stop);
 
     /// <summary>The first scene's objects are awake: its hooks, then the game's start, within the frame's share.</summary>
     private bool FirstSceneAwakeStep(Func<bool> stop)
