@@ -13,6 +13,11 @@ public static class OggDecoder
         {
             return SoundFile.TryReadLength(path) is { } len ? new PreparedClip(len) : null;
         }
+        // A long clip is only measured, from its pages, without building the decoder.
+        if (OggLength.Of(path) is { } measured && measured >= wholeUnderSeconds)
+        {
+            return new PreparedClip(measured);
+        }
         try
         {
             using var reader = new NVorbis.VorbisReader(path);

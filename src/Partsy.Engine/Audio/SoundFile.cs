@@ -1,6 +1,6 @@
 namespace Partsy.Engine.Audio;
 
-/// <summary>Reads a sound file's length without a device (WAV header, OGG through NVorbis).</summary>
+/// <summary>Reads a sound file's length without a device (WAV header, OGG pages, else OGG through NVorbis).</summary>
 public static class SoundFile
 {
     public static float? TryReadLength(string path)
@@ -13,6 +13,10 @@ public static class SoundFile
             }
             if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
             {
+                if (OggLength.Of(path) is { } length)
+                {
+                    return length;
+                }
                 using var r = new NVorbis.VorbisReader(path);
                 return (float)r.TotalTime.TotalSeconds;
             }
