@@ -7,17 +7,27 @@ namespace Partsy.Engine.Hosting;
 /// beyond that a uniform random sample of that size over the whole run (reservoir sampling), so a soak of millions
 /// of frames costs the same few megabytes as a short run. The frame's number is kept with its sample so that the
 /// warm-up frames can be left out afterwards. Each sample keeps the frame's time in each of its parts
-/// (<see cref="FrameParts"/>) too.
+/// (<see cref="FrameParts"/>) too. The samples are kept in chunks made as the run reaches them, each under the
+/// large object size: the whole record made up front (8 MB) set off a blocking full collection in the start's
+/// first frame, which the bench then counted as the game's own start-up.
 /// </summary>
 public sealed class FrameSamples(int capacity = FrameSamples.DefaultCapacity)
 {
     public const int DefaultCapacity = 1 << 17;
 
-    private readonly long[] _frame = new long[capacity];
-    private readonly double[] _ms = new double[capacity];
-    private readonly long[] _alloc = new long[capacity];
-    private readonly int[] _draws = new int[capacity];
-    private readonly float[] _parts = new float[capacity * FrameParts.Count];
+    /// <summary>Samples in a chunk: its largest array, the parts, stays under the large object size.</summary>
+    internal const int ChunkSize = 2048;
+
+    private sealed class Chunk
+    {
+        public readonly long[] Frame = new long[ChunkSize];
+        public readonly double[] Ms = new double[ChunkSize];
+        public readonly long[] Alloc = new long[ChunkSize];
+        public readonly int[] Draws = new int[ChunkSize];
+        public readonly float[] Parts = new float[ChunkSize * FrameParts.Count];
+    }
+
+    private readonly List<Chunk> _chunks = new();
     private readonly Random _pick = new(12345);
     private int _count;
 
@@ -46,11 +56,16 @@ public sealed class FrameSamples(int capacity = FrameSamples.DefaultCapacity)
             }
             slot = (int)r;
         }
-        _frame[slot] = n;
-        _ms[slot] = ms;
-        _alloc[slot] = alloc;
-        _draws[slot] = draws;
-        var into = _parts.AsSpan(slot * FrameParts.Count, FrameParts.Count);
+        if (slot / ChunkSize == _chunks.Count)
+        {
+            _chunks.Add(new Chunk());
+        }
+        var (c, i) = At(slot);
+        c.Frame[i] = n;
+        c.Ms[i] = ms;
+        c.Alloc[i] = alloc;
+        c.Draws[i] = draws;
+        var into = c.Parts.AsSpan(i * FrameParts.Count, FrameParts.Count);
         into.Clear();
         parts[..Math.Min(parts.Length, FrameParts.Count)].CopyTo(into);
     }
@@ -61,13 +76,14 @@ public sealed class FrameSamples(int capacity = FrameSamples.DefaultCapacity)
         var ms = new List<double>(_count);
         var alloc = new List<double>(_count);
         var draws = new List<double>(_count);
-        for (int i = 0; i < _count; i++)
+        for (int k = 0; k < _count; k++)
         {
-            if (_frame[i] >= firstFrame)
+            var (c, i) = At(k);
+            if (c.Frame[i] >= firstFrame)
             {
-                ms.Add(_ms[i]);
-                alloc.Add(_alloc[i]);
-                draws.Add(_draws[i]);
+                ms.Add(c.Ms[i]);
+                alloc.Add(c.Alloc[i]);
+                draws.Add(c.Draws[i]);
             }
         }
         ms.Sort();
@@ -89,15 +105,16 @@ public sealed class FrameSamples(int capacity = FrameSamples.DefaultCapacity)
         for (int p = 0; p < FrameParts.Count; p++)
         {
             values.Clear();
-            for (int i = 0; i < _count; i++)
+            for (int k = 0; k < _count; k++)
             {
-                if (_frame[i] < firstFrame)
+                var (c, i) = At(k);
+                if (c.Frame[i] < firstFrame)
                 {
                     continue;
                 }
-                float v = _parts[i * FrameParts.Count + p];
+                float v = c.Parts[i * FrameParts.Count + p];
                 values.Add(v);
-                if (_ms[i] >= slowMs)
+                if (c.Ms[i] >= slowMs)
                 {
                     slow[p] += v;
                     if (p == 0)
@@ -115,4 +132,6 @@ public sealed class FrameSamples(int capacity = FrameSamples.DefaultCapacity)
         }
         return (median, slow);
     }
+
+    private (Chunk Chunk, int Index) At(int slot) => (_chunks[slot / ChunkSize], slot % ChunkSize);
 }

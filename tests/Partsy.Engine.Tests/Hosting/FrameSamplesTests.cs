@@ -59,4 +59,20 @@ public class FrameSamplesTests
         Assert.Equal(4.0, slowMean[(int)FramePart.Begin], 5);
         Assert.Equal(0.0, slowMean[(int)FramePart.Update], 5);
     }
+
+    [Fact]
+    public void A_short_run_s_record_is_small_and_made_of_small_arrays()
+    {
+        // Made whole up front, the record's 8 MB of large arrays set off a blocking collection in the first frame.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var s = new FrameSamples();
+        var parts = new float[FrameParts.Count];
+        for (int i = 0; i < 600; i++)
+        {
+            s.Add(ms: 1, alloc: 0, draws: 1, parts);
+        }
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 512 * 1024);
+        Assert.InRange(FrameSamples.ChunkSize * FrameParts.Count * sizeof(float), 0, 84_000);
+    }
 }
