@@ -1,6 +1,7 @@
 using System.Numerics;
 using Partsy.Animation;
 using Partsy.Engine.Diagnostics;
+using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
@@ -39,11 +40,31 @@ public sealed class CarTemplate
         ],
     };
 
+    // Templates read and parsed on the thread pool ahead of a scene that builds their cars, by file: the first
+    // template parsed in a run also compiles the reader's generated code, 5-11 ms in a frame of the garage's start.
+    private static readonly Dictionary<string, Task<CarTemplate?>> Ahead = new(StringComparer.Ordinal);
+
+    /// <summary>Starts reading a template on the thread pool for its next <see cref="Load"/>; the scene's change waits for it.</summary>
+    public static void ReadAhead(string path)
+    {
+        var file = Assets.FullPath(path + ".json");
+        if (!Ahead.ContainsKey(file) && Resources.Exists(path))
+        {
+            var task = Resources.ReadJsonAhead<CarTemplate>(path);
+            Ahead[file] = task;
+            BackgroundWork.Track(task);
+        }
+    }
+
     /// <summary>Loads a template by resource path and authors its object; a missing or bad file gives the fallback, logged.</summary>
     public static Car Load(string path, string model)
     {
         CarTemplate? data = null;
-        if (Resources.Exists(path))
+        if (Ahead.Remove(Assets.FullPath(path + ".json"), out var ahead))
+        {
+            data = ahead.GetAwaiter().GetResult();
+        }
+        else if (Resources.Exists(path))
         {
             data = Resources.LoadJson<CarTemplate>(path);
         }

@@ -183,7 +183,12 @@ public sealed class CarsData
     public LoadedCarParts LoadParts(Cars id) => LoadParts(id, LoadTemplate(id));
 
     /// <summary>The template object of a model (outside the scene).</summary>
-    private Car LoadTemplate(Cars id) => CarTemplate.Load($"{_pathCarPrefab}/{id}", id.ToString());
+    private Car LoadTemplate(Cars id) => CarTemplate.Load(TemplatePath(id), id.ToString());
+
+    /// <summary>Starts reading a model's template on the thread pool, for the scene that builds its cars next.</summary>
+    public void ReadTemplateAhead(Cars id) => CarTemplate.ReadAhead(TemplatePath(id));
+
+    private string TemplatePath(Cars id) => $"{_pathCarPrefab}/{id}";
 
     private LoadedCarParts LoadParts(Cars id, Car template)
     {

@@ -40,6 +40,7 @@ public static class CarSceneBuilder
         foreach (var model in OwnedModels.Of(GameController.PlayerData.CarSaves.CarsInfo))
         {
             Resources.PrefetchFolder(cars._pathCarSprite + "/" + model, recursive: true);
+            cars.ReadTemplateAhead(model);
         }
         Resources.PrefetchFolder(cars._pathToWheelFolder);
         MenuKit.Prefetch(PrizeGift.Sprites + "rays", MoreGamesLayout.Sprites + "other-game", "Sprites/Game/gift", "Sprites/UI/panel", "Sprites/UI/arrow-left", "Sprites/UI/arrow-right",

@@ -32,6 +32,7 @@ public static class PrizeSceneBuilder
         var cars = GameController.Data.CarData;
         var car = PrizeSceneController.DrawAhead();
         Resources.PrefetchFolder(cars._pathCarSprite + "/" + car.Id, recursive: true);
+        cars.ReadTemplateAhead(car.Id);
         Resources.PrefetchFolder(cars._pathToWheelFolder);
         MenuKit.Prefetch("Sprites/Game/hint-hand", "Sprites/Game/close", "Sprites/Game/burst");
         MenuKit.PreloadSounds();
