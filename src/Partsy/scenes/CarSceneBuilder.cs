@@ -30,8 +30,8 @@ public static class CarSceneBuilder
     private static readonly Color Ink = new(0.176f, 0.137f, 0.29f);
 
     /// <summary>
-    /// Reads the garage, the pictures of the models the player owns (and the wheels) and the sounds ahead on the
-    /// thread pool: a garage of a few cars does not wait under the cover for every model's pictures.
+    /// Reads the garage, the pictures and templates of the models the player owns (and the wheels) and the sounds
+    /// ahead on the thread pool: a garage of a few cars does not wait under the cover for every model's pictures.
     /// </summary>
     public static void Preload()
     {

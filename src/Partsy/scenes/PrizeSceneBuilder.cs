@@ -23,8 +23,8 @@ public static class PrizeSceneBuilder
     public static readonly Vector2 Floor = new(0, -320);
 
     /// <summary>
-    /// Draws the new car and reads the gift, that car's model and the wheels, and the sounds ahead: only the pictures
-    /// of one model go up to the device under the cover, not every car's.
+    /// Draws the new car and reads the gift, that car's model (its pictures and template) and the wheels, and the
+    /// sounds ahead: only the pictures of one model go up to the device under the cover, not every car's.
     /// </summary>
     public static void Preload()
     {
