@@ -1,7 +1,6 @@
 using System.Numerics;
 using Partsy.Animation;
 using Partsy.Engine.Diagnostics;
-using Partsy.Engine.Routines;
 using Partsy.Engine.Scene;
 using Partsy.Engine.Storage;
 using Partsy.Engine.UI;
@@ -40,19 +39,16 @@ public sealed class CarTemplate
         ],
     };
 
-    // Templates read and parsed on the thread pool ahead of a scene that builds their cars, by file: the first
-    // template parsed in a run also compiles the reader's generated code, 5-11 ms in a frame of the garage's start.
-    private static readonly Dictionary<string, Task<CarTemplate?>> Ahead = new(StringComparer.Ordinal);
+    // Templates read and parsed on the thread pool ahead of a scene that builds their cars: the first template
+    // parsed in a run also compiles the reader's generated code, 5-11 ms in a frame of the garage's start.
+    private static readonly JsonReadAhead<CarTemplate> Ahead = new();
 
     /// <summary>Starts reading a template on the thread pool for its next <see cref="Load"/>; the scene's change waits for it.</summary>
     public static void ReadAhead(string path)
     {
-        var file = Assets.FullPath(path + ".json");
-        if (!Ahead.ContainsKey(file) && Resources.Exists(path))
+        if (Resources.Exists(path))
         {
-            var task = Resources.ReadJsonAhead<CarTemplate>(path);
-            Ahead[file] = task;
-            BackgroundWork.Track(task);
+            Ahead.Start(path);
         }
     }
 
@@ -60,9 +56,9 @@ public sealed class CarTemplate
     public static Car Load(string path, string model)
     {
         CarTemplate? data = null;
-        if (Ahead.Remove(Assets.FullPath(path + ".json"), out var ahead))
+        if (Ahead.TryTake(path, out var ahead))
         {
-            data = ahead.GetAwaiter().GetResult();
+            data = ahead;
         }
         else if (Resources.Exists(path))
         {

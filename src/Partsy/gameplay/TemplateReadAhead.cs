@@ -1,5 +1,4 @@
 using Partsy.Engine.Diagnostics;
-using Partsy.Engine.Routines;
 using Partsy.Engine.Storage;
 
 namespace Partsy.Gameplay;
@@ -11,40 +10,26 @@ namespace Partsy.Gameplay;
 public static class TemplateReadAhead
 {
     private static readonly Dictionary<string, ItemTemplateData> ReadFiles = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Task<ItemTemplateData?>> Reading = new(StringComparer.Ordinal);
+    private static readonly JsonReadAhead<ItemTemplateData> Reading = new();
 
     /// <summary>Starts reading the template at a resource path on the thread pool, unless it is read or on its way.</summary>
     public static void Prefetch(string path)
     {
-        var file = Assets.FullPath(path + ".json");
-        if (ReadFiles.ContainsKey(file) || Reading.ContainsKey(file))
+        if (!ReadFiles.ContainsKey(JsonReadAhead<ItemTemplateData>.FileOf(path)))
         {
-            return;
+            Reading.Start(path);
         }
-        var task = Task.Run(() =>
-        {
-            try
-            {
-                return File.Exists(file) ? Json.Parse<ItemTemplateData>(File.ReadAllText(file), path) : null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        });
-        Reading[file] = task;
-        BackgroundWork.Track(task);
     }
 
     /// <summary>The template at a resource path, or null (with a log line) when it is missing or unusable.</summary>
     public static ItemTemplateData? Read(string path)
     {
-        var file = Assets.FullPath(path + ".json");
+        var file = JsonReadAhead<ItemTemplateData>.FileOf(path);
         if (ReadFiles.TryGetValue(file, out var known))
         {
             return known;
         }
-        if (Reading.Remove(file, out var ahead) && ahead.GetAwaiter().GetResult() is { } fetched)
+        if (Reading.TryTake(path, out var fetched) && fetched is not null)
         {
             ReadFiles[file] = fetched;
             return fetched;
